@@ -11,6 +11,18 @@ public static class DataDirectory
     public const string CommandLineOption = "--data-dir";
     public const string FolderName = "Crumbo";
 
+    private static string? _current;
+
+    /// <summary>
+    /// The data directory of this process. Hosts set it once at start from the command line;
+    /// until then it resolves from the environment. Tests point it at a temporary folder.
+    /// </summary>
+    public static string Current
+    {
+        get => _current ??= Resolve();
+        set => _current = Path.GetFullPath(value);
+    }
+
     /// <summary>
     /// The directory for this run: the command-line option first, then the environment variable,
     /// then the platform's own place for application data.
