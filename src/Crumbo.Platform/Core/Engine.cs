@@ -1,0 +1,503 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Crumbo.Platform.Audio;
+using Crumbo.Platform.Input;
+using Crumbo.Platform.Physics;
+using Crumbo.Platform.Rendering;
+using Crumbo.Platform.UI;
+
+namespace Crumbo.Platform;
+
+/// <summary>
+/// The running game: objects, their components, time, physics, input, scenes and services, advanced one
+/// frame at a time by a host (the desktop window or the headless host). One frame is:
+/// <list type="number">
+/// <item>read input: this frame's pointer and key edges; first-frame <c>Start</c> calls; work posted to the main loop; UI presses, then pointer presses on colliders;</item>
+/// <item>zero or more physics steps of <see cref="GameTime.FixedDeltaTime"/> game seconds: <c>FixedUpdate</c>, the step, contact and trigger calls;</item>
+/// <item><c>Update</c>;</item>
+/// <item>due scheduled calls and resumed routines;</item>
+/// <item><c>LateUpdate</c>, then trails and particles advance;</item>
+/// <item>the host draws;</item>
+/// <item>routines waiting for the end of the frame (screen capture);</item>
+/// <item>removals and a scene load take effect.</item>
+/// </list>
+/// Everything runs on the thread that calls <see cref="Frame"/>; other threads hand work over with <see cref="Post"/>.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _buffer = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<GameObject> _pendingDestroyObjects = new();
+    private readonly List<Component> _pendingDestroyComponents = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private int _buildDepth;
+    private long _nextObjectId;
+    private double _fixedAccumulator;
+
+    public Engine(int seed = 0, TextWriter? log = null)
+    {
+        Log = log ?? Console.Error;
+        Time = new GameTime();
+        Input = new InputState();
+        Screen = new Screen();
+        Random = new GameRandom(seed);
+        VisualRandom = new GameRandom(seed ^ 0x5EED);
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new SilentAudio();
+    }
+
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public Screen Screen { get; }
+    /// <summary>Every random draw of the game comes from here, so a seeded run replays exactly.</summary>
+    public GameRandom Random { get; }
+    /// <summary>Draws that only change looks (particles), kept apart so effects never shift the game's own draws.</summary>
+    public GameRandom VisualRandom { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public IAudioOutput Audio { get; set; }
+    /// <summary>Where the engine reports what goes wrong (standard error unless a host says otherwise).</summary>
+    public TextWriter Log { get; set; }
+
+    /// <summary>Called by the host between the frame's late updates and its end-of-frame routines.</summary>
+    public Action? DrawHook { get; set; }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in _components)
+            {
+                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                if (cam.GameObject.Tag == Camera.MainCameraTag) return cam;
+                any ??= cam;
+            }
+            return any;
+        }
+    }
+
+    // ---------------------------------------------------------------- services
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T GetService<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} is installed in this host");
+
+    public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Hands work to the main loop; it runs at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    // ---------------------------------------------------------------- objects
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        _roots.Add(go);
+        if (parent is not null) go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, Vector2 position, float rotation = 0f, Transform? parent = null)
+    {
+        GameObject root = null!;
+        RunBuilder(() =>
+        {
+            root = CreateObject(template.Name);
+            template.BuildInto(root);
+            if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        });
+        return root;
+    }
+
+    /// <summary>Instantiates under a parent, at the parent's origin.</summary>
+    public GameObject Instantiate(Template template, Transform parent)
+    {
+        GameObject root = null!;
+        RunBuilder(() =>
+        {
+            root = CreateObject(template.Name);
+            template.BuildInto(root);
+            root.Transform.SetParent(parent, worldPositionStays: false);
+        });
+        return root;
+    }
+
+    /// <summary>Removes the object and everything under it at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
+    public void Destroy(GameObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed || target.PendingDestroy) return;
+        if (delay > 0f)
+        {
+            Scheduler.ScheduleRemoval(target, () => Destroy(target), delay);
+            return;
+        }
+        target.PendingDestroy = true;
+        _pendingDestroyObjects.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed || target.PendingDestroy) return;
+        target.PendingDestroy = true;
+        _pendingDestroyComponents.Add(target);
+    }
+
+    /// <summary>The first active object with the name, searched in scene order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in EnumerateObjects())
+            if (go.Name == name && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>Like <see cref="Find"/> but also finds inactive objects (pop-ups are often hidden).</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var go in EnumerateObjects())
+            if (go.Name == name) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in EnumerateObjects())
+            if (go.Tag == tag && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in EnumerateObjects())
+            if (go.Tag == tag && go.ActiveInHierarchy) list.Add(go);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every object, depth first in scene order (roots in creation order, children in sibling order).</summary>
+    public IEnumerable<GameObject> EnumerateObjects()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            foreach (var go in EnumerateTree(_roots[i])) yield return go;
+        }
+    }
+
+    private static IEnumerable<GameObject> EnumerateTree(GameObject root)
+    {
+        yield return root;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+            foreach (var go in EnumerateTree(root.Transform.GetChild(i).GameObject)) yield return go;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) deltaSeconds = 0;
+        deltaSeconds = Math.Min(deltaSeconds, GameTime.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = deltaSeconds;
+        Time.UnscaledTime += deltaSeconds;
+        var scaled = deltaSeconds * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.Time += scaled;
+
+        // 1. input, first frames, posted work, presses
+        Input.BeginFrame();
+        RunPendingStarts();
+        while (_posted.TryDequeue(out var work)) Guard("posted work", work);
+        Ui.ProcessInput();
+        Physics.ProcessPointer();
+
+        // 2. physics steps, as many as the frame's game time holds
+        _fixedAccumulator += scaled;
+        var fixedDt = Time.FixedDeltaTime;
+        var stepBudget = (int)Math.Ceiling(GameTime.MaximumDeltaTime / fixedDt) + 1;
+        while (_fixedAccumulator >= fixedDt - 1e-6 && stepBudget-- > 0)
+        {
+            _fixedAccumulator -= fixedDt;
+            Time.InFixedStep = true;
+            Time.DeltaTime = fixedDt;
+            Time.FixedTime += fixedDt;
+            ForEachComponent(static c => c.FixedUpdate(), "FixedUpdate");
+            Physics.Step(fixedDt);
+            Time.InFixedStep = false;
+        }
+        if (_fixedAccumulator > fixedDt) _fixedAccumulator = 0;
+        Time.DeltaTime = scaled;
+
+        // 3. updates
+        RunPendingStarts();
+        ForEachComponent(static c => c.Update(), "Update");
+
+        // 4. scheduled calls and routines
+        Scheduler.RunDue();
+        Routines.ResumeFrame();
+
+        // 5. late updates, then what follows objects (trails, particles)
+        ForEachComponent(static c => c.LateUpdate(), "LateUpdate");
+        Effects.Advance(this);
+
+        // 6. draw
+        if (DrawHook is not null) Guard("drawing", DrawHook);
+
+        // 7. end of frame
+        Routines.ResumeEndOfFrame();
+
+        // 8. removals and scene load
+        ApplyRemovals();
+        if (Scenes.HasPending)
+        {
+            Scenes.ApplyPending();
+            ApplyRemovals();
+        }
+    }
+
+    private void ForEachComponent(Action<Component> call, string phase)
+    {
+        _buffer.Clear();
+        _buffer.AddRange(_components);
+        foreach (var c in _buffer)
+        {
+            if (!c.Started || c.PendingDestroy || c.GameObject.PendingDestroy || !c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception ex) { ReportError($"{phase} of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _buffer.Clear();
+        foreach (var c in _pendingStart)
+            if (c.IsActiveAndEnabled) _buffer.Add(c);
+        if (_buffer.Count == 0) return;
+        _pendingStart.RemoveAll(static c => c.IsActiveAndEnabled || c.IsDestroyed);
+        foreach (var c in _buffer)
+        {
+            if (c.Started || c.IsDestroyed) continue;
+            c.Started = true;
+            try { c.Start(); }
+            catch (Exception ex) { ReportError($"Start of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    /// <summary>Runs a builder (scene or template); components added inside it are woken when the outermost builder ends, so they see the values it set.</summary>
+    internal void RunBuilder(Action build)
+    {
+        _buildDepth++;
+        try { build(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) WakePending();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        _pendingStart.Add(c);
+        if (_buildDepth > 0) _pendingAwake.Add(c);
+        else if (c.GameObject.ActiveInHierarchy) Wake(c);
+        else _pendingAwake.Add(c);
+    }
+
+    private void WakePending()
+    {
+        if (_pendingAwake.Count == 0) return;
+        var list = _pendingAwake.ToArray();
+        _pendingAwake.Clear();
+        foreach (var c in list)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.GameObject.ActiveInHierarchy) Wake(c);
+            else _pendingAwake.Add(c);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        c.OnAttachedToEngine();
+        try { c.Awake(); }
+        catch (Exception ex) { ReportError($"Awake of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+        if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            try { c.OnEnable(); }
+            catch (Exception ex) { ReportError($"OnEnable of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool nowActive)
+    {
+        foreach (var c in go.GetComponentsInChildren<Component>(includeInactive: true))
+        {
+            if (c.IsDestroyed || !c.Enabled) continue;
+            // a child that is itself inactive does not change
+            if (nowActive != c.GameObject.ActiveInHierarchy) continue;
+            if (nowActive)
+            {
+                if (!c.Awoken) { if (_buildDepth == 0) Wake(c); continue; }
+                Guard($"OnEnable of {c.GetType().Name}", c.OnEnable);
+            }
+            else if (c.Awoken) Guard($"OnDisable of {c.GetType().Name}", c.OnDisable);
+        }
+        Physics.OnActiveChanged(go, nowActive);
+    }
+
+    internal void CallEnableChange(Component c, bool enabled)
+    {
+        if (enabled) Guard($"OnEnable of {c.GetType().Name}", c.OnEnable);
+        else Guard($"OnDisable of {c.GetType().Name}", c.OnDisable);
+    }
+
+    internal void OnReparent(GameObject go, Transform? oldParent, Transform? newParent)
+    {
+        if (oldParent is null) _roots.Remove(go);
+        if (newParent is null) _roots.Add(go);
+    }
+
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    internal void MoveRootToEnd(GameObject go)
+    {
+        _roots.Remove(go);
+        _roots.Add(go);
+    }
+
+    internal long NextObjectId() => _nextObjectId++;
+
+    internal void RemoveAllExceptSurvivors()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.SurvivesSceneLoad) Destroy(root);
+        ApplyRemovals();
+        Physics.ClearForSceneLoad();
+        Scheduler.Compact();
+    }
+
+    private void ApplyRemovals()
+    {
+        // Removal callbacks may remove more; loop until nothing is pending.
+        while (_pendingDestroyObjects.Count > 0 || _pendingDestroyComponents.Count > 0)
+        {
+            if (_pendingDestroyComponents.Count > 0)
+            {
+                var comps = _pendingDestroyComponents.ToArray();
+                _pendingDestroyComponents.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.IsDestroyed) continue;
+                    RemoveComponent(c);
+                    c.GameObject.RemoveComponentEntry(c);
+                }
+            }
+            if (_pendingDestroyObjects.Count > 0)
+            {
+                var objs = _pendingDestroyObjects.ToArray();
+                _pendingDestroyObjects.Clear();
+                foreach (var go in objs) RemoveTree(go, detach: true);
+            }
+        }
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void RemoveTree(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var c in go.Components.ToArray()) RemoveComponent(c);
+        for (var i = go.Transform.ChildCount - 1; i >= 0; i--) RemoveTree(go.Transform.GetChild(i).GameObject, detach: false);
+        go.IsDestroyed = true;
+        Scheduler.DropFor(go);
+        if (detach)
+        {
+            if (go.Transform.Parent is { } parent) parent.DetachChildForRemoval(go.Transform);
+            else _roots.Remove(go);
+        }
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var wasLive = c.Awoken;
+        c.IsDestroyed = true;
+        c.PendingDestroy = false;
+        Scheduler.CancelAll(c);
+        Routines.DropFor(c);
+        if (wasLive)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception ex) { ReportError($"OnDestroy of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+        }
+        c.OnDetachedFromEngine();
+    }
+
+    // ---------------------------------------------------------------- errors
+
+    /// <summary>
+    /// A component that throws is reported on the log with what it was doing, and the frame goes on: one
+    /// faulty behaviour never stops the game. Tests turn this into a failure with <see cref="ThrowOnComponentError"/>.
+    /// </summary>
+    internal void ReportError(string what, Exception ex)
+    {
+        Log.WriteLine($"crumbo: error in {what}: {ex.GetType().Name}: {ex.Message}");
+        Errors.Add($"{what}: {ex}");
+        if (ThrowOnComponentError) throw new ComponentException(what, ex);
+    }
+
+    private void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (ComponentException) { throw; }
+        catch (Exception ex) { ReportError(what, ex); }
+    }
+
+    /// <summary>Every error reported so far (component exceptions caught by the frame).</summary>
+    public List<string> Errors { get; } = new();
+
+    /// <summary>When set, an exception in a component stops the frame (the headless host sets it for tests).</summary>
+    public bool ThrowOnComponentError { get; set; }
+}
+
+/// <summary>An exception thrown by a component, rethrown by an engine that was asked to stop on errors.</summary>
+public sealed class ComponentException(string what, Exception inner) : Exception($"{what} failed: {inner.Message}", inner);

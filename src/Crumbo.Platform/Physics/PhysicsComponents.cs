@@ -1,0 +1,263 @@
+using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
+
+namespace Crumbo.Platform.Physics;
+
+public enum BodyKind { Static, Kinematic, Dynamic }
+
+/// <summary>
+/// Makes its object a physics body: moved by velocity, gravity, forces and contacts (dynamic), by code
+/// only (kinematic) or not at all (static). Colliders on the object and on its children become its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private BodyKind _kind = BodyKind.Dynamic;
+    private Vector2 _pendingVelocity;
+    private float _pendingAngularVelocity;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private bool _fixedRotation;
+    private bool _isBullet;
+    private float _mass;
+
+    internal AetherBody? Body { get; set; }
+
+    public BodyKind BodyType
+    {
+        get => _kind;
+        set { _kind = value; if (Body is not null) Body.BodyType = PhysicsWorld.ToAether(value); }
+    }
+
+    /// <summary>Switches between kinematic (held by code) and dynamic, keeping the velocity.</summary>
+    public bool IsKinematic
+    {
+        get => _kind == BodyKind.Kinematic;
+        set => BodyType = value ? BodyKind.Kinematic : BodyKind.Dynamic;
+    }
+
+    /// <summary>Multiplies the world's gravity for this body (0: it floats).</summary>
+    public float GravityScale { get; set; } = 1f;
+
+    /// <summary>The body's mass; 0 means "from the colliders' density and area".</summary>
+    public float Mass
+    {
+        get => Body?.Mass ?? _mass;
+        set { _mass = value; if (Body is not null && value > 0) Body.Mass = value; }
+    }
+
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = value; if (Body is not null) Body.LinearDamping = value; }
+    }
+
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = value; if (Body is not null) Body.AngularDamping = value; }
+    }
+
+    public bool FixedRotation
+    {
+        get => _fixedRotation;
+        set { _fixedRotation = value; if (Body is not null) Body.FixedRotation = value; }
+    }
+
+    /// <summary>Continuous collision for fast bodies (a launched ball must not pass through a thin brick).</summary>
+    public bool IsBullet
+    {
+        get => _isBullet;
+        set { _isBullet = value; if (Body is not null) Body.IsBullet = value; }
+    }
+
+    public Vector2 Velocity
+    {
+        get => Body is null ? _pendingVelocity : PhysicsWorld.FromAether(Body.LinearVelocity);
+        set { _pendingVelocity = value; if (Body is not null) Body.LinearVelocity = PhysicsWorld.ToAether(value); }
+    }
+
+    /// <summary>Turning speed in degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => Body is null ? _pendingAngularVelocity : Body.AngularVelocity * 180f / MathF.PI;
+        set { _pendingAngularVelocity = value; if (Body is not null) Body.AngularVelocity = value * MathF.PI / 180f; }
+    }
+
+    public bool IsSleeping => Body is not null && !Body.Awake;
+
+    public void WakeUp() { if (Body is not null) Body.Awake = true; }
+
+    /// <summary>A force that acts during the next physics step only.</summary>
+    public void AddForce(Vector2 force)
+    {
+        var body = Physics.BodyOf(this);
+        body.ApplyForce(PhysicsWorld.ToAether(force));
+    }
+
+    public void AddImpulse(Vector2 impulse)
+    {
+        var body = Physics.BodyOf(this);
+        body.ApplyLinearImpulse(PhysicsWorld.ToAether(impulse));
+    }
+
+    /// <summary>A turning impulse (counter-clockwise positive).</summary>
+    public void AddTorqueImpulse(float impulse)
+    {
+        var body = Physics.BodyOf(this);
+        body.ApplyAngularImpulse(impulse);
+    }
+
+    internal void ApplyStoredSettings(AetherBody body)
+    {
+        body.BodyType = PhysicsWorld.ToAether(_kind);
+        body.LinearDamping = _linearDamping;
+        body.AngularDamping = _angularDamping;
+        body.FixedRotation = _fixedRotation;
+        body.IsBullet = _isBullet;
+        body.IgnoreGravity = true; // gravity is applied per body with its scale
+        body.LinearVelocity = PhysicsWorld.ToAether(_pendingVelocity);
+        body.AngularVelocity = _pendingAngularVelocity * MathF.PI / 180f;
+    }
+
+    internal void ApplyMass()
+    {
+        if (Body is not null && _mass > 0) Body.Mass = _mass;
+    }
+
+    internal override void OnAttachedToEngine() => Physics.Register(this);
+    internal override void OnDetachedFromEngine() => Physics.Unregister(this);
+    protected internal override void OnEnable() => Physics.MarkDirty();
+}
+
+/// <summary>A shape for contacts: solid, or a trigger that only reports overlaps.</summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+
+    internal AetherFixture? Fixture { get; set; }
+    /// <summary>The body that carries this collider's fixture (its own static body when no rigidbody is above it).</summary>
+    internal AetherBody? CarrierBody { get; set; }
+    internal bool OwnsBody { get; set; }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; if (Fixture is not null) Fixture.IsSensor = value; }
+    }
+
+    /// <summary>Centre of the shape relative to the object, in local units.</summary>
+    public Vector2 Offset { get; set; }
+    public float Density { get; set; } = 1f;
+    public float Friction { get; set; } = 0.4f;
+    public float Restitution { get; set; }
+
+    /// <summary>The rigidbody this collider moves with, or null for a fixed collider.</summary>
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float bodyRotationDeg);
+
+    internal override void OnAttachedToEngine() => Physics.Register(this);
+    internal override void OnDetachedFromEngine() => Physics.Unregister(this);
+    protected internal override void OnEnable() => Physics.MarkDirty(this);
+    protected internal override void OnDisable() => Physics.MarkDirty(this);
+}
+
+public sealed class CircleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>The radius in the world, after scale.</summary>
+    public float WorldRadius
+    {
+        get { var s = Transform.LossyScale; return Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)); }
+    }
+
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float bodyRotationDeg) =>
+        body.CreateCircle(WorldRadius, Density, PhysicsWorld.ToAether(centreInBody));
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public Vector2 WorldSize
+    {
+        get { var s = Transform.LossyScale; return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y)); }
+    }
+
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float bodyRotationDeg)
+    {
+        var size = WorldSize;
+        var vertices = nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(
+            size.X / 2, size.Y / 2, PhysicsWorld.ToAether(centreInBody), (Transform.Rotation - bodyRotationDeg) * MathF.PI / 180f);
+        return body.CreatePolygon(vertices, Density);
+    }
+}
+
+/// <summary>
+/// A spring from this object's rigidbody to another body, or to a fixed point of the world when
+/// <see cref="ConnectedBody"/> is null. It pulls towards <see cref="Distance"/> with the given frequency and damping.
+/// </summary>
+public sealed class SpringJoint : Component
+{
+    private float _frequency = 2f;
+    private float _damping = 0.2f;
+    private float _distance = 0.005f;
+
+    internal AetherJoint? Joint { get; set; }
+
+    public Rigidbody? ConnectedBody { get; set; }
+    /// <summary>Where the spring holds this body, local to it.</summary>
+    public Vector2 Anchor { get; set; }
+    /// <summary>Where the other end is: local to the connected body, or a world point without one.</summary>
+    public Vector2 ConnectedAnchor { get; set; }
+
+    public float Distance
+    {
+        get => _distance;
+        set { _distance = value; if (Joint is not null) Joint.Length = value; }
+    }
+
+    /// <summary>Oscillations per second.</summary>
+    public float Frequency
+    {
+        get => _frequency;
+        set { _frequency = value; if (Joint is not null) Joint.Frequency = value; }
+    }
+
+    public float DampingRatio
+    {
+        get => _damping;
+        set { _damping = value; if (Joint is not null) Joint.DampingRatio = value; }
+    }
+
+    internal override void OnAttachedToEngine() => Physics.Register(this);
+    internal override void OnDetachedFromEngine() => Physics.Unregister(this);
+    protected internal override void OnEnable() => Physics.MarkDirty(this);
+    protected internal override void OnDisable() => Physics.MarkDirty(this);
+}
+
+/// <summary>What a contact call is told about the other side.</summary>
+public sealed class Collision
+{
+    internal Collision(Collider other, Vector2 relativeVelocity, Vector2 point, Vector2 normal)
+    {
+        Collider = other;
+        RelativeVelocity = relativeVelocity;
+        Point = point;
+        Normal = normal;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+    public GameObject GameObject => Collider.GameObject;
+    public string Tag => Collider.GameObject.Tag;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>Velocity of the other side relative to this one.</summary>
+    public Vector2 RelativeVelocity { get; }
+    public Vector2 Point { get; }
+    /// <summary>Points from this side towards the other.</summary>
+    public Vector2 Normal { get; }
+}
