@@ -1,0 +1,81 @@
+using System.Net.Http;
+
+namespace Crumbo.Platform.Services;
+
+/// <summary>One web request of the connectivity probe. It completes on the main loop, never on another thread.</summary>
+public sealed class ProbeRequest
+{
+    public bool IsDone { get; private set; }
+    /// <summary>What went wrong, or null/empty when the request completed without an error.</summary>
+    public string? Error { get; private set; }
+    public bool Succeeded => IsDone && string.IsNullOrEmpty(Error);
+
+    internal void Complete(string? error)
+    {
+        Error = error;
+        IsDone = true;
+    }
+
+    /// <summary>For test doubles: completes the request at once.</summary>
+    public static ProbeRequest Completed(string? error)
+    {
+        var r = new ProbeRequest();
+        r.Complete(error);
+        return r;
+    }
+
+    /// <summary>For probes outside this assembly: completes a request they made.</summary>
+    public void CompleteWith(string? error) => Complete(error);
+}
+
+/// <summary>Starts web GET requests to an address to learn whether the network is reachable.</summary>
+public interface IConnectivityProbe
+{
+    ProbeRequest Begin(string address);
+}
+
+/// <summary>
+/// The real probe: one HTTP GET with a 10-second time-out. The body is not read; any answer with a
+/// success status counts as online. The result is handed to the engine's main loop.
+/// </summary>
+public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private readonly Engine _engine;
+    private readonly HttpClient _client;
+
+    public HttpConnectivityProbe(Engine engine, HttpMessageHandler? handler = null)
+    {
+        _engine = engine;
+        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _client.Timeout = Timeout;
+    }
+
+    public ProbeRequest Begin(string address)
+    {
+        var request = new ProbeRequest();
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _engine.Post(() => request.Complete($"the probe address \"{address}\" is not an http or https address"));
+            return request;
+        }
+        _ = RunAsync(uri, request);
+        return request;
+    }
+
+    private async Task RunAsync(Uri uri, ProbeRequest request)
+    {
+        string? error = null;
+        try
+        {
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+        }
+        catch (TaskCanceledException) { error = "the request timed out"; }
+        catch (Exception ex) { error = ex.Message.Length > 0 ? ex.Message : ex.GetType().Name; }
+        _engine.Post(() => request.Complete(error));
+    }
+
+    public void Dispose() => _client.Dispose();
+}
