@@ -1,0 +1,33 @@
+using Crumbo.Game.Services;
+using Crumbo.Platform;
+using Crumbo.Platform.Prefs;
+using Crumbo.Platform.Services;
+using Crumbo.Platform.Storage;
+using Crumbo.Platform.Testing;
+
+namespace Crumbo.Game;
+
+/// <summary>
+/// What every host does before the first scene: choose the data directory, open the player's
+/// preferences there, and install the services the game reaches the outside world through.
+/// </summary>
+public static class GameHosting
+{
+    /// <summary>
+    /// Prepares <paramref name="engine"/> to run the game with its files in <paramref name="dataDirectory"/>.
+    /// An interactive host (the window) gets the real browser and ad panels; a headless run records
+    /// browser requests instead of opening them, so a scripted run never starts programs on the machine.
+    /// </summary>
+    public static void Prepare(Engine engine, string dataDirectory, bool interactive, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        DataDirectory.Current = dataDirectory;
+        Directory.CreateDirectory(DataDirectory.Current);
+        PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors);
+
+        engine.SetService<IAdService>(new PanelAdService(engine));
+        engine.SetService<IConnectivityProbe>(new HttpConnectivityProbe(engine));
+        engine.SetService<IBrowser>(interactive ? new SystemBrowser(errors) : new RecordingBrowser());
+        GameSetup.Register(engine);
+    }
+}

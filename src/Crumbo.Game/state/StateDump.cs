@@ -1,0 +1,107 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Crumbo.Platform;
+using Crumbo.Platform.Prefs;
+using Crumbo.Platform.UI;
+
+namespace Crumbo.Game.State;
+
+/// <summary>
+/// A JSON picture of a running game for tools and tests: the stored keys, the shared records and run
+/// states, the loaded scene and the object tree (name, tag, active, world position, and label texts).
+/// </summary>
+public static class StateDump
+{
+    private static readonly List<Type> SharedRecords = [typeof(GameConstants), typeof(GameConstantsController)];
+
+    /// <summary>Adds a static record (such as an endless game's run state) to every dump.</summary>
+    public static void RegisterSharedRecord(Type type)
+    {
+        lock (SharedRecords)
+            if (!SharedRecords.Contains(type)) SharedRecords.Add(type);
+    }
+
+    public static JsonObject Build(Engine engine)
+    {
+        var root = new JsonObject
+        {
+            ["scene"] = engine.Scenes.ActiveSceneName,
+            ["frame"] = engine.Time.FrameCount,
+            ["time"] = Math.Round(engine.Time.Time, 4),
+            ["prefs"] = Prefs(),
+        };
+        var records = new JsonObject();
+        Type[] types;
+        lock (SharedRecords) types = SharedRecords.ToArray();
+        foreach (var type in types) records[type.Name] = StaticFields(type);
+        root["state"] = records;
+        var objects = new JsonArray();
+        foreach (var go in engine.RootObjects) objects.Add(ObjectNode(go));
+        root["objects"] = objects;
+        return root;
+    }
+
+    public static string ToJson(Engine engine) => Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+
+    private static JsonObject Prefs()
+    {
+        var node = new JsonObject();
+        if (PlayerPrefs.Store is IPreferencesSnapshot snap)
+        {
+            foreach (var (key, entry) in snap.Snapshot())
+                node[key] = entry.Type switch
+                {
+                    PreferenceType.Int => JsonValue.Create(entry.IntValue),
+                    PreferenceType.Float => float.IsFinite(entry.FloatValue) ? JsonValue.Create(entry.FloatValue) : JsonValue.Create(entry.FormatValue()),
+                    _ => JsonValue.Create(entry.StringValue),
+                };
+        }
+        return node;
+    }
+
+    private static JsonObject StaticFields(Type type)
+    {
+        var node = new JsonObject();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.IsLiteral) continue;
+            node[f.Name] = f.GetValue(null) switch
+            {
+                null => null,
+                bool b => JsonValue.Create(b),
+                int i => JsonValue.Create(i),
+                long l => JsonValue.Create(l),
+                float x when float.IsFinite(x) => JsonValue.Create(x),
+                double d when double.IsFinite(d) => JsonValue.Create(d),
+                string s => JsonValue.Create(s),
+                var other => JsonValue.Create(other.ToString()),
+            };
+        }
+        return node;
+    }
+
+    private static JsonObject ObjectNode(GameObject go)
+    {
+        var p = go.Transform.Position;
+        var node = new JsonObject
+        {
+            ["name"] = go.Name,
+            ["tag"] = go.Tag,
+            ["active"] = go.ActiveInHierarchy,
+            ["position"] = new JsonArray(Math.Round(p.X, 3), Math.Round(p.Y, 3)),
+        };
+        var text = go.GetComponent<Text>();
+        if (text is not null) node["text"] = text.Value;
+        var components = new JsonArray();
+        foreach (var c in go.Components) if (!c.IsDestroyed) components.Add(c.GetType().Name);
+        node["components"] = components;
+        if (go.Transform.ChildCount > 0)
+        {
+            var children = new JsonArray();
+            for (var i = 0; i < go.Transform.ChildCount; i++) children.Add(ObjectNode(go.Transform.GetChild(i).GameObject));
+            node["children"] = children;
+        }
+        return node;
+    }
+}
