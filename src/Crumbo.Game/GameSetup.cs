@@ -18,5 +18,8 @@ public static class GameSetup
         void Add(string name, Action<Engine> build) => scenes.Register(name, SceneNames.BuildIndexOf(name), build);
 
         Add(SceneNames.Showcase, ShowcaseScene.Build);
+        Add(SceneNames.MainScene, MainScene.Build);
+
+        CatapultTemplates.Register(engine.Templates);
     }
 }
