@@ -47,6 +47,12 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool PendingDestroy { get; set; }
 
+    /// <summary>Whether this component, its object or one of the object's parents is to be removed at the end of the frame.</summary>
+    internal bool IsRemovalPending => PendingDestroy || GameObject.IsRemovalPending;
+
+    /// <summary>Which contact calls this kind of component overrides (the others are not worth dispatching).</summary>
+    internal ContactCalls ContactCalls { get; private set; }
+
     // Shortcuts to the engine's services, as components use them.
     protected GameTime Time => Engine.Time;
     protected Input.InputState Input => Engine.Input;
@@ -127,5 +133,39 @@ public abstract class Component
     {
         if (_gameObject is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{_gameObject.Name}'");
         _gameObject = owner;
+        ContactCalls = ContactCallCache.For(GetType());
+    }
+}
+
+/// <summary>The contact calls a component kind overrides.</summary>
+[Flags]
+internal enum ContactCalls
+{
+    None = 0,
+    CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4,
+    TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+}
+
+/// <summary>Finds once per component kind which contact calls it overrides.</summary>
+internal static class ContactCallCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContactCalls> ByType = new();
+
+    internal static ContactCalls For(Type type) => ByType.GetOrAdd(type, static t =>
+    {
+        var calls = ContactCalls.None;
+        if (Overrides(t, nameof(Component.OnCollisionEnter))) calls |= ContactCalls.CollisionEnter;
+        if (Overrides(t, nameof(Component.OnCollisionStay))) calls |= ContactCalls.CollisionStay;
+        if (Overrides(t, nameof(Component.OnCollisionExit))) calls |= ContactCalls.CollisionExit;
+        if (Overrides(t, nameof(Component.OnTriggerEnter))) calls |= ContactCalls.TriggerEnter;
+        if (Overrides(t, nameof(Component.OnTriggerStay))) calls |= ContactCalls.TriggerStay;
+        if (Overrides(t, nameof(Component.OnTriggerExit))) calls |= ContactCalls.TriggerExit;
+        return calls;
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        var found = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        return found is not null && found.DeclaringType != typeof(Component);
     }
 }

@@ -35,6 +35,7 @@ public sealed class Engine
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly Dictionary<Type, object> _services = new();
     private int _buildDepth;
+    private bool _removedSinceCompact;
     private long _nextObjectId;
     private double _fixedAccumulator;
 
@@ -297,7 +298,7 @@ public sealed class Engine
         _buffer.AddRange(_components);
         foreach (var c in _buffer)
         {
-            if (!c.Started || c.PendingDestroy || c.GameObject.PendingDestroy || !c.IsActiveAndEnabled) continue;
+            if (!c.Started || !c.IsActiveAndEnabled || c.IsRemovalPending) continue;
             try { call(c); }
             catch (Exception ex) { ReportError($"{phase} of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
         }
@@ -408,9 +409,20 @@ public sealed class Engine
 
     internal void RemoveAllExceptSurvivors()
     {
-        foreach (var root in _roots.ToArray())
-            if (!root.SurvivesSceneLoad) Destroy(root);
-        ApplyRemovals();
+        // Removal callbacks may make new objects; they belong to the closing scene too, so go round
+        // again until only survivors are left (a few rounds at most, unless callbacks keep making more).
+        for (var round = 0; round < 8; round++)
+        {
+            var any = false;
+            foreach (var root in _roots.ToArray())
+            {
+                if (root.SurvivesSceneLoad) continue;
+                Destroy(root);
+                any = true;
+            }
+            if (!any) break;
+            ApplyRemovals();
+        }
         Physics.ClearForSceneLoad();
         Scheduler.Compact();
     }
@@ -438,6 +450,8 @@ public sealed class Engine
                 foreach (var go in objs) RemoveTree(go, detach: true);
             }
         }
+        if (!_removedSinceCompact) return;
+        _removedSinceCompact = false;
         _components.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
@@ -460,8 +474,16 @@ public sealed class Engine
     {
         if (c.IsDestroyed) return;
         var wasLive = c.Awoken;
-        c.IsDestroyed = true;
         c.PendingDestroy = false;
+        _removedSinceCompact = true;
+        // a component that was enabled is disabled first, as when its object goes inactive, so that
+        // what OnEnable set up (listeners, subscriptions) is always taken down by OnDisable
+        if (wasLive && c.Enabled && c.GameObject.ActiveInHierarchy)
+        {
+            try { c.OnDisable(); }
+            catch (Exception ex) { ReportError($"OnDisable of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+        }
+        c.IsDestroyed = true;
         Scheduler.CancelAll(c);
         Routines.DropFor(c);
         if (wasLive)

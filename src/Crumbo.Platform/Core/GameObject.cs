@@ -39,6 +39,17 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
 
+    /// <summary>Whether this object or one of its parents is to be removed at the end of the frame.</summary>
+    internal bool IsRemovalPending
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.PendingDestroy) return true;
+            return false;
+        }
+    }
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;

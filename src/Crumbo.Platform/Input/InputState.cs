@@ -40,6 +40,7 @@ public sealed class InputState
     private bool _rawPressed;
     private Vector2 _rawPosition;
     private bool _rawTapPending;
+    private float _rawScroll;
     private bool _pressedBefore;
     private Vector2 _positionBefore;
 
@@ -66,6 +67,12 @@ public sealed class InputState
 
     /// <summary>Text typed since the last frame (for the focused input field).</summary>
     public void AddTypedText(string text) => _typed.Append(text);
+
+    /// <summary>Wheel notches turned since the last frame: positive away from the player (up), negative towards (down).</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches)) _rawScroll += notches;
+    }
 
     /// <summary>Names a key that holds a named button.</summary>
     public void MapButton(string button, string key) => _buttonKeys[button] = key;
@@ -106,6 +113,9 @@ public sealed class InputState
     /// <summary>Text typed since the last frame.</summary>
     public string TypedText { get; private set; } = "";
 
+    /// <summary>Wheel notches of this frame (positive up).</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>Turns the raw state into this frame's edges. A press and release between two frames still counts as a press in this frame and a release in the next.</summary>
     internal void BeginFrame()
     {
@@ -127,7 +137,9 @@ public sealed class InputState
         _positionBefore = _rawPosition;
         _rawTapPending = false;
 
-        TypedText = _typed.ToString();
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
+        ScrollDelta = _rawScroll;
+        _rawScroll = 0;
     }
 }

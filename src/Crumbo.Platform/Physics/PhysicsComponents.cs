@@ -89,11 +89,11 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() { if (Body is not null) Body.Awake = true; }
 
-    /// <summary>A force that acts during the next physics step only.</summary>
+    /// <summary>A force at the centre of mass that acts during the next physics step only.</summary>
     public void AddForce(Vector2 force)
     {
         var body = Physics.BodyOf(this);
-        body.ApplyForce(PhysicsWorld.ToAether(force));
+        body.ApplyForce(PhysicsWorld.ToAether(force), body.WorldCenter);
     }
 
     public void AddImpulse(Vector2 impulse)
@@ -116,7 +116,7 @@ public sealed class Rigidbody : Component
         body.AngularDamping = _angularDamping;
         body.FixedRotation = _fixedRotation;
         body.IsBullet = _isBullet;
-        body.IgnoreGravity = true; // gravity is applied per body with its scale
+        body.IgnoreGravity = GravityScale != 1f; // other scales are pulled by the physics world itself
         body.LinearVelocity = PhysicsWorld.ToAether(_pendingVelocity);
         body.AngularVelocity = _pendingAngularVelocity * MathF.PI / 180f;
     }
@@ -129,17 +129,24 @@ public sealed class Rigidbody : Component
     internal override void OnAttachedToEngine() => Physics.Register(this);
     internal override void OnDetachedFromEngine() => Physics.Unregister(this);
     protected internal override void OnEnable() => Physics.MarkDirty();
+    protected internal override void OnDisable() => Physics.MarkDirty();
 }
 
 /// <summary>A shape for contacts: solid, or a trigger that only reports overlaps.</summary>
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private Vector2 _offset;
+    private float _density = 1f;
+    private float _friction = 0.4f;
+    private float _restitution;
 
     internal AetherFixture? Fixture { get; set; }
     /// <summary>The body that carries this collider's fixture (its own static body when no rigidbody is above it).</summary>
     internal AetherBody? CarrierBody { get; set; }
     internal bool OwnsBody { get; set; }
+    /// <summary>Where and how large the fixture was built; a change of the collider or of its pose on the body rebuilds it.</summary>
+    internal ShapeKey BuiltShape { get; set; }
 
     public bool IsTrigger
     {
@@ -148,15 +155,43 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the shape relative to the object, in local units.</summary>
-    public Vector2 Offset { get; set; }
-    public float Density { get; set; } = 1f;
-    public float Friction { get; set; } = 0.4f;
-    public float Restitution { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
+    }
+
+    public float Density
+    {
+        get => _density;
+        set { _density = value; ShapeChanged(); }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = value; if (Fixture is not null) Fixture.Friction = value; }
+    }
+
+    public float Restitution
+    {
+        get => _restitution;
+        set { _restitution = value; if (Fixture is not null) Fixture.Restitution = value; }
+    }
 
     /// <summary>The rigidbody this collider moves with, or null for a fixed collider.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
-    internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float bodyRotationDeg);
+    /// <summary>The size of the shape in the world: (radius, 0) for a circle, width and height for a box.</summary>
+    internal abstract Vector2 WorldExtent { get; }
+
+    internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float rotationInBodyDeg);
+
+    /// <summary>A built shape is made again on the next step (or query) when its size or place changed.</summary>
+    private protected void ShapeChanged()
+    {
+        if (Fixture is not null) Physics.MarkDirty();
+    }
 
     internal override void OnAttachedToEngine() => Physics.Register(this);
     internal override void OnDetachedFromEngine() => Physics.Unregister(this);
@@ -166,7 +201,13 @@ public abstract class Collider : Component
 
 public sealed class CircleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
     /// <summary>The radius in the world, after scale.</summary>
     public float WorldRadius
@@ -174,26 +215,50 @@ public sealed class CircleCollider : Collider
         get { var s = Transform.LossyScale; return Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)); }
     }
 
-    internal override AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float bodyRotationDeg) =>
+    internal override Vector2 WorldExtent => new(WorldRadius, 0f);
+
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float rotationInBodyDeg) =>
         body.CreateCircle(WorldRadius, Density, PhysicsWorld.ToAether(centreInBody));
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     public Vector2 WorldSize
     {
         get { var s = Transform.LossyScale; return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y)); }
     }
 
-    internal override AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float bodyRotationDeg)
+    internal override Vector2 WorldExtent => WorldSize;
+
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 centreInBody, float rotationInBodyDeg)
     {
         var size = WorldSize;
         var vertices = nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(
-            size.X / 2, size.Y / 2, PhysicsWorld.ToAether(centreInBody), (Transform.Rotation - bodyRotationDeg) * MathF.PI / 180f);
+            size.X / 2, size.Y / 2, PhysicsWorld.ToAether(centreInBody), rotationInBodyDeg * PhysicsWorld.DegToRad);
         return body.CreatePolygon(vertices, Density);
     }
+}
+
+/// <summary>A built shape: its centre and turn on its body, its size in the world and its density.</summary>
+internal readonly record struct ShapeKey(Vector2 Centre, float Rotation, Vector2 Extent, float Density)
+{
+    // what rounding leaves of a pose carried through the body's transform and back
+    private const float PlaceTolerance = 1e-3f;
+    private const float TurnToleranceDeg = 0.01f;
+
+    public bool Matches(ShapeKey other) =>
+        Vector2.DistanceSquared(Centre, other.Centre) <= PlaceTolerance * PlaceTolerance
+        && MathF.Abs(Rotation - other.Rotation) <= TurnToleranceDeg
+        && Extent == other.Extent
+        && Density == other.Density;
 }
 
 /// <summary>
@@ -206,31 +271,60 @@ public sealed class SpringJoint : Component
     private float _damping = 0.2f;
     private float _distance = 0.005f;
 
+    private Rigidbody? _connectedBody;
+    private Vector2 _anchor;
+    private Vector2 _connectedAnchor;
+
     internal AetherJoint? Joint { get; set; }
 
-    public Rigidbody? ConnectedBody { get; set; }
+    /// <summary>The body at the other end; null ties the spring to a fixed point of the world.</summary>
+    public Rigidbody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (_connectedBody == value) return;
+            _connectedBody = value;
+            if (Joint is not null) Physics.RemoveJoint(this); // built again with the new body
+        }
+    }
+
     /// <summary>Where the spring holds this body, local to it.</summary>
-    public Vector2 Anchor { get; set; }
+    public Vector2 Anchor
+    {
+        get => _anchor;
+        set { _anchor = value; if (Joint is not null) { Joint.LocalAnchorA = PhysicsWorld.ToAether(value); Wake(); } }
+    }
+
     /// <summary>Where the other end is: local to the connected body, or a world point without one.</summary>
-    public Vector2 ConnectedAnchor { get; set; }
+    public Vector2 ConnectedAnchor
+    {
+        get => _connectedAnchor;
+        set { _connectedAnchor = value; if (Joint is not null) { Joint.LocalAnchorB = PhysicsWorld.ToAether(value); Wake(); } }
+    }
 
     public float Distance
     {
         get => _distance;
-        set { _distance = value; if (Joint is not null) Joint.Length = value; }
+        set { _distance = value; if (Joint is not null) { Joint.Length = value; Wake(); } }
     }
 
     /// <summary>Oscillations per second.</summary>
     public float Frequency
     {
         get => _frequency;
-        set { _frequency = value; if (Joint is not null) Joint.Frequency = value; }
+        set { _frequency = value; if (Joint is not null) { Joint.Frequency = value; Wake(); } }
     }
 
     public float DampingRatio
     {
         get => _damping;
-        set { _damping = value; if (Joint is not null) Joint.DampingRatio = value; }
+        set { _damping = value; if (Joint is not null) { Joint.DampingRatio = value; Wake(); } }
+    }
+
+    private void Wake()
+    {
+        if (Joint is not null) PhysicsWorld.WakeJointBodies(Joint);
     }
 
     internal override void OnAttachedToEngine() => Physics.Register(this);

@@ -35,11 +35,21 @@ public sealed class PhysicsWorld
     private Dictionary<PairKey, AetherContact> _touchingNext = new();
     private readonly List<(PairKey Key, AetherContact? Contact, int Kind)> _events = new();
     private readonly Dictionary<Collider, long> _serial = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Rigidbody> _massChanged = new();
     private AetherBody? _ground;
     private bool _dirty;
     private bool _writingBack;
     private long _nextSerial;
     private GameObject? _pressedObject;
+
+    // state of the overlap query being run, so the query callback is made once
+    private readonly List<Collider> _queryHits = new();
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _circleQuery;
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointQuery;
+    private readonly CircleShape _queryCircle = new(1f, 1f);
+    private ATransform _queryCircleAt;
+    private AVector2 _queryPoint;
+    private int _queryMask;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -47,6 +57,8 @@ public sealed class PhysicsWorld
         _world = new AetherWorld(new AVector2(0, 0));
         _world.ContactManager.ContactFilter = (a, b) => !IsIgnored(a, b);
         _world.ContactManager.PreSolve = PreSolve;
+        _circleQuery = CircleQueryHit;
+        _pointQuery = PointQueryHit;
     }
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -62,51 +74,69 @@ public sealed class PhysicsWorld
     /// <summary>The first collider (by creation) overlapping the circle on the given layers, or null.</summary>
     public Collider? OverlapCircle(Vector2 centre, float radius, int layerMask = AllLayers)
     {
+        QueryCircle(centre, radius, layerMask);
         Collider? best = null;
-        foreach (var c in OverlapCircleAll(centre, radius, layerMask))
+        foreach (var c in _queryHits)
             if (best is null || Serial(c) < Serial(best)) best = c;
+        _queryHits.Clear();
         return best;
     }
 
+    /// <summary>Every collider overlapping the circle on the given layers, in creation order.</summary>
     public List<Collider> OverlapCircleAll(Vector2 centre, float radius, int layerMask = AllLayers)
     {
-        EnsureBuilt();
-        var found = new List<Collider>();
-        var circle = new CircleShape(radius, 1f);
-        var xfCircle = new ATransform(ToAether(centre), 0f);
-        var box = new AetherAabb(ToAether(centre - new Vector2(radius)), ToAether(centre + new Vector2(radius)));
-        _world.QueryAABB(fixture =>
-        {
-            if (fixture.Tag is Collider c && InMask(c, layerMask) && !found.Contains(c))
-            {
-                fixture.Body.GetTransform(out var xf);
-                for (var child = 0; child < fixture.Shape.ChildCount; child++)
-                {
-                    if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(circle, 0, fixture.Shape, child, ref xfCircle, ref xf))
-                    {
-                        found.Add(c);
-                        break;
-                    }
-                }
-            }
-            return true;
-        }, ref box);
-        found.Sort((a, b) => Serial(a).CompareTo(Serial(b)));
-        return found;
+        QueryCircle(centre, radius, layerMask);
+        return TakeHits();
     }
 
     /// <summary>Colliders that contain the point, in creation order.</summary>
     public List<Collider> OverlapPointAll(Vector2 point, int layerMask = AllLayers)
     {
         EnsureBuilt();
-        var found = new List<Collider>();
-        var p = ToAether(point);
-        var box = new AetherAabb(p - new AVector2(0.001f, 0.001f), p + new AVector2(0.001f, 0.001f));
-        _world.QueryAABB(fixture =>
+        _queryHits.Clear();
+        _queryMask = layerMask;
+        _queryPoint = ToAether(point);
+        var box = new AetherAabb(_queryPoint - new AVector2(0.001f, 0.001f), _queryPoint + new AVector2(0.001f, 0.001f));
+        _world.QueryAABB(_pointQuery, ref box);
+        return TakeHits();
+    }
+
+    private void QueryCircle(Vector2 centre, float radius, int layerMask)
+    {
+        EnsureBuilt();
+        _queryHits.Clear();
+        _queryMask = layerMask;
+        _queryCircle.Radius = Math.Max(radius, 0f);
+        _queryCircleAt = new ATransform(ToAether(centre), 0f);
+        var box = new AetherAabb(ToAether(centre - new Vector2(radius)), ToAether(centre + new Vector2(radius)));
+        _world.QueryAABB(_circleQuery, ref box);
+    }
+
+    private bool CircleQueryHit(AetherFixture fixture)
+    {
+        if (fixture.Tag is not Collider c || !InMask(c, _queryMask) || _queryHits.Contains(c)) return true;
+        fixture.Body.GetTransform(out var xf);
+        for (var child = 0; child < fixture.Shape.ChildCount; child++)
         {
-            if (fixture.Tag is Collider c && InMask(c, layerMask) && !found.Contains(c) && fixture.TestPoint(ref p)) found.Add(c);
-            return true;
-        }, ref box);
+            if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(_queryCircle, 0, fixture.Shape, child, ref _queryCircleAt, ref xf))
+            {
+                _queryHits.Add(c);
+                break;
+            }
+        }
+        return true;
+    }
+
+    private bool PointQueryHit(AetherFixture fixture)
+    {
+        if (fixture.Tag is Collider c && InMask(c, _queryMask) && !_queryHits.Contains(c) && fixture.TestPoint(ref _queryPoint)) _queryHits.Add(c);
+        return true;
+    }
+
+    private List<Collider> TakeHits()
+    {
+        var found = new List<Collider>(_queryHits);
+        _queryHits.Clear();
         found.Sort((a, b) => Serial(a).CompareTo(Serial(b)));
         return found;
     }
@@ -115,8 +145,16 @@ public sealed class PhysicsWorld
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         var key = Key(a, b);
-        if (ignore) _ignored.Add(key);
-        else _ignored.Remove(key);
+        if (ignore)
+        {
+            // a resting pair must wake, or a sleeping body would stay on what it no longer touches
+            if (_ignored.Add(key)) { WakeCarrier(a); WakeCarrier(b); }
+            return;
+        }
+        if (!_ignored.Remove(key)) return;
+        // the pair may have been filtered out when it met: let the broad phase look at it again
+        TouchProxies(a);
+        TouchProxies(b);
     }
 
     public bool IsCollisionIgnored(Collider a, Collider b) => _ignored.Contains(Key(a, b));
@@ -126,23 +164,32 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         EnsureBuilt();
-        foreach (var rb in _bodies)
+        // The world's gravity pulls bodies of scale 1, as it does any awake body at its centre of mass;
+        // other scales get their own pull, also at the centre of mass and not while asleep.
+        _world.Gravity = ToAether(Gravity);
+        for (var i = 0; i < _bodies.Count; i++)
         {
+            var rb = _bodies[i];
             var body = rb.Body;
-            if (body is null || !body.Enabled || body.BodyType != AetherBodyType.Dynamic || rb.GravityScale == 0) continue;
-            var g = Gravity * rb.GravityScale * body.Mass;
-            body.ApplyForce(ToAether(g));
+            if (body is null || !body.Enabled || body.BodyType != AetherBodyType.Dynamic) continue;
+            var scale = rb.GravityScale;
+            body.IgnoreGravity = scale != 1f;
+            if (scale == 1f || scale == 0f || !body.Awake) continue;
+            var g = ToAether(Gravity * (scale * body.Mass));
+            var centre = body.WorldCenter;
+            body.ApplyForce(ref g, ref centre);
         }
         _world.Step(dt);
 
         _writingBack = true;
         try
         {
-            foreach (var rb in _bodies)
+            for (var i = 0; i < _bodies.Count; i++)
             {
+                var rb = _bodies[i];
                 var body = rb.Body;
                 if (body is null || !body.Enabled || body.BodyType == AetherBodyType.Static || rb.IsDestroyed) continue;
-                rb.Transform.SetWorldPoseFromPhysics(FromAether(body.Position), body.Rotation * 180f / MathF.PI);
+                rb.Transform.SetWorldPoseFromPhysics(FromAether(body.Position), body.Rotation / DegToRad);
             }
         }
         finally { _writingBack = false; }
@@ -153,7 +200,8 @@ public sealed class PhysicsWorld
     private void DispatchContacts()
     {
         _touchingNext.Clear();
-        foreach (AetherContact contact in _world.ContactList)
+        var head = _world.ContactList;
+        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching) continue;
             if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) continue;
@@ -164,6 +212,7 @@ public sealed class PhysicsWorld
         _events.Clear();
         foreach (var (key, contact) in _touchingNext)
             _events.Add((key, contact, _touching.ContainsKey(key) ? 1 : 0));
+        // a pair that no longer touches, also because one side was removed or switched off, ends with an exit
         foreach (var (key, _) in _touching)
             if (!_touchingNext.ContainsKey(key)) _events.Add((key, null, 2));
         (_touching, _touchingNext) = (_touchingNext, _touching);
@@ -174,11 +223,16 @@ public sealed class PhysicsWorld
             var b = key.B;
             if (a.IsTrigger || b.IsTrigger)
             {
-                SendTrigger(a, b, kind);
-                SendTrigger(b, a, kind);
+                var wanted = kind switch { 0 => ContactCalls.TriggerEnter, 1 => ContactCalls.TriggerStay, _ => ContactCalls.TriggerExit };
+                if (Wants(a, wanted)) SendTrigger(a, b, kind, wanted);
+                if (Wants(b, wanted)) SendTrigger(b, a, kind, wanted);
             }
             else
             {
+                var wanted = kind switch { 0 => ContactCalls.CollisionEnter, 1 => ContactCalls.CollisionStay, _ => ContactCalls.CollisionExit };
+                var wantsA = Wants(a, wanted);
+                var wantsB = Wants(b, wanted);
+                if (!wantsA && !wantsB) continue;
                 Vector2 point = default, normal = default;
                 if (contact is not null)
                 {
@@ -192,8 +246,8 @@ public sealed class PhysicsWorld
                 }
                 var va = VelocityAt(a, point);
                 var vb = VelocityAt(b, point);
-                SendCollision(a, new Collision(b, vb - va, point, normal), kind);
-                SendCollision(b, new Collision(a, va - vb, point, -normal), kind);
+                if (wantsA) SendCollision(a, new Collision(b, vb - va, point, normal), kind, wanted);
+                if (wantsB) SendCollision(b, new Collision(a, va - vb, point, -normal), kind, wanted);
             }
         }
     }
@@ -205,58 +259,82 @@ public sealed class PhysicsWorld
         return FromAether(body.GetLinearVelocityFromWorldPoint(ToAether(point)));
     }
 
-    private void SendCollision(Collider self, Collision collision, int kind)
+    /// <summary>The object of the collider's rigidbody when that is another object than the collider's own.</summary>
+    private static GameObject? BodyObjectOf(Collider c) =>
+        c.CarrierBody?.Tag is Rigidbody { IsDestroyed: false } rb && rb.GameObject != c.GameObject ? rb.GameObject : null;
+
+    /// <summary>Whether a component on the collider's object (or its body's object) takes this kind of call.</summary>
+    private static bool Wants(Collider self, ContactCalls wanted)
     {
-        if (self.IsDestroyed) return;
-        foreach (var target in Receivers(self))
+        if (self.IsDestroyed) return false;
+        return Wants(self.GameObject, wanted) || (BodyObjectOf(self) is { } other && Wants(other, wanted));
+    }
+
+    private static bool Wants(GameObject target, ContactCalls wanted)
+    {
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+            if ((list[i].ContactCalls & wanted) != 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether a component still takes calls in this frame: awake, active and not about to be removed.</summary>
+    private static bool Receives(Component comp) => comp.Awoken && comp.IsActiveAndEnabled && !comp.IsRemovalPending;
+
+    private void SendCollision(Collider self, Collision collision, int kind, ContactCalls wanted)
+    {
+        SendCollisionTo(self.GameObject, collision, kind, wanted);
+        if (BodyObjectOf(self) is { } other) SendCollisionTo(other, collision, kind, wanted);
+    }
+
+    private void SendCollisionTo(GameObject target, Collision collision, int kind, ContactCalls wanted)
+    {
+        var list = target.Components;
+        var count = list.Count; // components added by a call wait for the next contact
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            foreach (var comp in target.Components.ToArray())
+            var comp = list[i];
+            if ((comp.ContactCalls & wanted) == 0 || !Receives(comp)) continue;
+            try
             {
-                if (!comp.Awoken || !comp.IsActiveAndEnabled) continue;
-                try
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case 0: comp.OnCollisionEnter(collision); break;
-                        case 1: comp.OnCollisionStay(collision); break;
-                        default: comp.OnCollisionExit(collision); break;
-                    }
+                    case 0: comp.OnCollisionEnter(collision); break;
+                    case 1: comp.OnCollisionStay(collision); break;
+                    default: comp.OnCollisionExit(collision); break;
                 }
-                catch (ComponentException) { throw; }
-                catch (Exception ex) { _engine.ReportError($"contact call of {comp.GetType().Name} on '{target.Name}'", ex); }
             }
+            catch (ComponentException) { throw; }
+            catch (Exception ex) { _engine.ReportError($"contact call of {comp.GetType().Name} on '{target.Name}'", ex); }
         }
     }
 
-    private void SendTrigger(Collider self, Collider other, int kind)
+    private void SendTrigger(Collider self, Collider other, int kind, ContactCalls wanted)
     {
-        if (self.IsDestroyed) return;
-        foreach (var target in Receivers(self))
-        {
-            foreach (var comp in target.Components.ToArray())
-            {
-                if (!comp.Awoken || !comp.IsActiveAndEnabled) continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case 0: comp.OnTriggerEnter(other); break;
-                        case 1: comp.OnTriggerStay(other); break;
-                        default: comp.OnTriggerExit(other); break;
-                    }
-                }
-                catch (ComponentException) { throw; }
-                catch (Exception ex) { _engine.ReportError($"trigger call of {comp.GetType().Name} on '{target.Name}'", ex); }
-            }
-        }
+        SendTriggerTo(self.GameObject, other, kind, wanted);
+        if (BodyObjectOf(self) is { } bodyObject) SendTriggerTo(bodyObject, other, kind, wanted);
     }
 
-    /// <summary>The collider's object, and its rigidbody's object when that is another one.</summary>
-    private static IEnumerable<GameObject> Receivers(Collider c)
+    private void SendTriggerTo(GameObject target, Collider other, int kind, ContactCalls wanted)
     {
-        yield return c.GameObject;
-        var rb = c.AttachedRigidbody;
-        if (rb is not null && rb.GameObject != c.GameObject && !rb.IsDestroyed) yield return rb.GameObject;
+        var list = target.Components;
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var comp = list[i];
+            if ((comp.ContactCalls & wanted) == 0 || !Receives(comp)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: comp.OnTriggerEnter(other); break;
+                    case 1: comp.OnTriggerStay(other); break;
+                    default: comp.OnTriggerExit(other); break;
+                }
+            }
+            catch (ComponentException) { throw; }
+            catch (Exception ex) { _engine.ReportError($"trigger call of {comp.GetType().Name} on '{target.Name}'", ex); }
+        }
     }
 
     private void PreSolve(AetherContact contact, ref AetherManifold oldManifold)
@@ -277,14 +355,14 @@ public sealed class PhysicsWorld
             {
                 var world = camera.ScreenToWorldPoint(input.PointerPosition);
                 var hit = Topmost(OverlapPointAll(world));
-                if (hit is not null)
+                if (hit is not null && !hit.IsRemovalPending)
                 {
                     _pressedObject = hit.GameObject;
                     SendPointer(_pressedObject, 0);
                 }
             }
         }
-        else if (input.PointerHeld && _pressedObject is not null && !_pressedObject.IsDestroyed)
+        else if (input.PointerHeld && _pressedObject is not null && !_pressedObject.IsDestroyed && !_pressedObject.IsRemovalPending)
         {
             SendPointer(_pressedObject, 1);
         }
@@ -292,7 +370,7 @@ public sealed class PhysicsWorld
         {
             var target = _pressedObject;
             _pressedObject = null;
-            if (!target.IsDestroyed) SendPointer(target, 2);
+            if (!target.IsDestroyed && !target.IsRemovalPending) SendPointer(target, 2);
         }
     }
 
@@ -312,9 +390,12 @@ public sealed class PhysicsWorld
 
     private void SendPointer(GameObject target, int kind)
     {
-        foreach (var comp in target.Components.ToArray())
+        var list = target.Components;
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            if (!comp.Awoken || !comp.IsActiveAndEnabled) continue;
+            var comp = list[i];
+            if (!Receives(comp)) continue;
             try
             {
                 switch (kind)
@@ -334,7 +415,7 @@ public sealed class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         _bodies.Add(rb);
-        rb.Transform.Moved += OnTransformMoved;
+        rb.Transform.Moved += OnBodyMoved;
         _dirty = true;
     }
 
@@ -342,7 +423,7 @@ public sealed class PhysicsWorld
     {
         _colliders.Add(c);
         _serial[c] = _nextSerial++;
-        c.Transform.Moved += OnTransformMoved;
+        c.Transform.Moved += OnShapeMoved;
         _dirty = true;
     }
 
@@ -354,7 +435,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Rigidbody rb)
     {
-        rb.Transform.Moved -= OnTransformMoved;
+        rb.Transform.Moved -= OnBodyMoved;
         _bodies.Remove(rb);
         if (rb.Body is { } body)
         {
@@ -370,18 +451,34 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        c.Transform.Moved -= OnTransformMoved;
+        c.Transform.Moved -= OnShapeMoved;
         RemoveFixture(c);
         _colliders.Remove(c);
         _serial.Remove(c);
-        foreach (var key in _ignored.Where(k => k.A == c || k.B == c).ToList()) _ignored.Remove(key);
+        _ignored.RemoveWhere(k => k.A == c || k.B == c);
         _dirty = true;
     }
 
     internal void Unregister(SpringJoint s)
     {
-        if (s.Joint is not null) { _world.Remove(s.Joint); s.Joint = null; }
+        RemoveJoint(s);
         _springs.Remove(s);
+    }
+
+    /// <summary>Takes a spring's joint out of the world; it is built again on the next step if still wanted.</summary>
+    internal void RemoveJoint(SpringJoint s)
+    {
+        if (s.Joint is null) return;
+        WakeJointBodies(s.Joint);
+        _world.Remove(s.Joint);
+        s.Joint = null;
+        _dirty = true;
+    }
+
+    internal static void WakeJointBodies(nkast.Aether.Physics2D.Dynamics.Joints.Joint joint)
+    {
+        if (joint.BodyA.BodyType != AetherBodyType.Static) joint.BodyA.Awake = true;
+        if (joint.BodyB.BodyType != AetherBodyType.Static) joint.BodyB.Awake = true;
     }
 
     internal void MarkDirty() => _dirty = true;
@@ -402,23 +499,61 @@ public sealed class PhysicsWorld
         _pressedObject = null;
     }
 
-    private void OnTransformMoved(Transform t)
+    /// <summary>A rigidbody's object was moved by code: its body jumps there.</summary>
+    private void OnBodyMoved(Transform t)
     {
         if (_writingBack) return;
-        var rb = t.GameObject.GetComponent<Rigidbody>();
-        if (rb?.Body is { } body)
+        if (t.GameObject.GetComponent<Rigidbody>()?.Body is not { } body) return;
+        body.SetTransform(ToAether(t.Position), t.Rotation * DegToRad);
+        if (body.BodyType == AetherBodyType.Static) WakeTouching(body);
+        else body.Awake = true;
+    }
+
+    /// <summary>A collider's object (or a parent of it) was moved, turned or scaled by code.</summary>
+    private void OnShapeMoved(Transform t)
+    {
+        if (_writingBack) return;
+        var list = t.GameObject.Components;
+        for (var i = 0; i < list.Count; i++)
         {
-            body.SetTransform(ToAether(t.Position), t.Rotation * MathF.PI / 180f);
-            body.Awake = true;
-            return;
+            if (list[i] is not Collider { Fixture: not null } c) continue;
+            if (c.OwnsBody && c.CarrierBody is { } own)
+            {
+                own.SetTransform(ToAether(t.Position), t.Rotation * DegToRad);
+                WakeTouching(own);
+            }
+            // a new scale, or a shape moved on its body, needs a new fixture
+            if (!c.BuiltShape.Matches(DesiredShape(c, c.OwnsBody ? null : c.CarrierBody))) _dirty = true;
         }
-        foreach (var c in t.GameObject.Components)
-        {
-            if (c is Collider col && col.OwnsBody && col.CarrierBody is { } own)
-                own.SetTransform(ToAether(t.Position), t.Rotation * MathF.PI / 180f);
-            else if (c is Collider moved && moved.Fixture is not null && !moved.OwnsBody && moved.AttachedRigidbody?.GameObject != t.GameObject)
-                _dirty = true; // a child shape moved on its body: rebuild its fixture
-        }
+    }
+
+    /// <summary>Bodies resting on a fixed body that moves are woken, or they would float where it was.</summary>
+    private static void WakeTouching(AetherBody body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType == AetherBodyType.Dynamic) edge.Other.Awake = true;
+    }
+
+    /// <summary>Where a collider's shape belongs on its carrier body (null: on its own fixed body), and how large it is.</summary>
+    private static ShapeKey DesiredShape(Collider c, AetherBody? carrier)
+    {
+        if (carrier is null) return new ShapeKey(c.Offset * c.Transform.LossyScale, 0f, c.WorldExtent, c.Density);
+        var worldCentre = c.Transform.TransformPoint(c.Offset);
+        var local = FromAether(carrier.GetLocalPoint(ToAether(worldCentre)));
+        return new ShapeKey(local, c.Transform.Rotation - carrier.Rotation / DegToRad, c.WorldExtent, c.Density);
+    }
+
+    private void TouchProxies(Collider c)
+    {
+        if (c.Fixture is not { } f) return;
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (var i = 0; i < f.ProxyCount; i++) broadPhase.TouchProxy(f.Proxies[i].ProxyId);
+        WakeCarrier(c);
+    }
+
+    private static void WakeCarrier(Collider c)
+    {
+        if (c.CarrierBody is { BodyType: not AetherBodyType.Static } body) body.Awake = true;
     }
 
     internal void EnsureBuilt()
@@ -431,7 +566,7 @@ public sealed class PhysicsWorld
             var want = rb.IsActiveAndEnabled;
             if (rb.Body is null && want)
             {
-                var body = _world.CreateBody(ToAether(rb.Transform.Position), rb.Transform.Rotation * MathF.PI / 180f);
+                var body = _world.CreateBody(ToAether(rb.Transform.Position), rb.Transform.Rotation * DegToRad);
                 body.Tag = rb;
                 rb.Body = body;
                 rb.ApplyStoredSettings(body);
@@ -442,7 +577,8 @@ public sealed class PhysicsWorld
             }
         }
 
-        var massChanged = new HashSet<Rigidbody>();
+        var massChanged = _massChanged;
+        massChanged.Clear();
         foreach (var c in _colliders)
         {
             var want = c.IsActiveAndEnabled;
@@ -452,7 +588,7 @@ public sealed class PhysicsWorld
             {
                 var stale = !want
                     || (carrier is null ? !c.OwnsBody : c.CarrierBody != carrier)
-                    || (!c.OwnsBody && rb is not null && rb.GameObject != c.GameObject);
+                    || !c.BuiltShape.Matches(DesiredShape(c, carrier));
                 if (!stale) continue;
                 if (c.CarrierBody?.Tag is Rigidbody oldRb) massChanged.Add(oldRb);
                 RemoveFixture(c);
@@ -460,17 +596,17 @@ public sealed class PhysicsWorld
             if (!want) continue;
             if (carrier is not null)
             {
-                var worldCentre = c.Transform.TransformPoint(c.Offset);
-                var local = FromAether(carrier.GetLocalPoint(ToAether(worldCentre)));
-                c.Fixture = c.CreateFixture(carrier, local, rb!.Transform.Rotation);
+                c.BuiltShape = DesiredShape(c, carrier);
+                c.Fixture = c.CreateFixture(carrier, c.BuiltShape.Centre, c.BuiltShape.Rotation);
                 c.CarrierBody = carrier;
                 c.OwnsBody = false;
-                massChanged.Add(rb);
+                massChanged.Add(rb!);
             }
             else
             {
-                var own = _world.CreateBody(ToAether(c.Transform.Position), c.Transform.Rotation * MathF.PI / 180f, AetherBodyType.Static);
-                c.Fixture = c.CreateFixture(own, c.Offset * c.Transform.LossyScale, c.Transform.Rotation);
+                var own = _world.CreateBody(ToAether(c.Transform.Position), c.Transform.Rotation * DegToRad, AetherBodyType.Static);
+                c.BuiltShape = DesiredShape(c, null);
+                c.Fixture = c.CreateFixture(own, c.BuiltShape.Centre, 0f);
                 c.CarrierBody = own;
                 c.OwnsBody = true;
             }
@@ -482,14 +618,15 @@ public sealed class PhysicsWorld
             f.CollisionCategories = (AetherCategory)(1 << Math.Clamp(c.GameObject.Layer, 0, 30));
         }
         foreach (var rb in massChanged) rb.ApplyMass();
+        massChanged.Clear();
 
         foreach (var s in _springs)
         {
             var want = s.IsActiveAndEnabled;
             var rb = s.GameObject.GetComponent<Rigidbody>();
-            if (!want || rb?.Body is null)
+            if (!want || rb?.Body is null || !rb.Body.Enabled)
             {
-                if (s.Joint is not null) { _world.Remove(s.Joint); s.Joint = null; }
+                if (s.Joint is not null) { WakeJointBodies(s.Joint); _world.Remove(s.Joint); s.Joint = null; }
                 continue;
             }
             if (s.Joint is not null) continue;
@@ -502,6 +639,7 @@ public sealed class PhysicsWorld
             joint.DampingRatio = s.DampingRatio;
             joint.CollideConnected = true;
             s.Joint = joint;
+            WakeJointBodies(joint);
         }
     }
 
@@ -515,6 +653,10 @@ public sealed class PhysicsWorld
         return null;
     }
 
+    /// <summary>
+    /// Takes a collider's shape out of the world. Its pairs stay in the touching set, so the next step
+    /// reports their exit, or a stay when the shape was only built again and still touches.
+    /// </summary>
     private void RemoveFixture(Collider c)
     {
         if (c.Fixture is null) { c.CarrierBody = null; c.OwnsBody = false; return; }
@@ -523,7 +665,6 @@ public sealed class PhysicsWorld
         c.Fixture = null;
         c.CarrierBody = null;
         c.OwnsBody = false;
-        foreach (var key in _touching.Keys.Where(k => k.A == c || k.B == c).ToList()) _touching.Remove(key);
     }
 
     // ---------------------------------------------------------------- helpers
@@ -538,6 +679,8 @@ public sealed class PhysicsWorld
     private PairKey Key(Collider a, Collider b) => Serial(a) <= Serial(b) ? new PairKey(a, b) : new PairKey(b, a);
 
     private readonly record struct PairKey(Collider A, Collider B);
+
+    internal const float DegToRad = MathF.PI / 180f;
 
     internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
     internal static Vector2 FromAether(AVector2 v) => new(v.X, v.Y);

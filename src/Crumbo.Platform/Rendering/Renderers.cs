@@ -82,7 +82,10 @@ public sealed class TrailRenderer : WorldRenderer
 
     internal void Advance(double now)
     {
-        _points.RemoveAll(p => now - p.Time > Lifetime);
+        // points are kept oldest first: drop the faded ones from the front
+        var faded = 0;
+        while (faded < _points.Count && now - _points[faded].Time > Lifetime) faded++;
+        if (faded > 0) _points.RemoveRange(0, faded);
         if (!Emitting || !IsActiveAndEnabled) return;
         var pos = Transform.Position;
         if (_points.Count == 0 || Vector2.Distance(_points[^1].Position, pos) >= MinVertexDistance)

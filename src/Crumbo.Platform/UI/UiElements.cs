@@ -40,6 +40,8 @@ public abstract class UIElement : Component
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     internal virtual void PointerDown(Vector2 point) { }
+    /// <summary>Every frame after the press while the pointer that pressed this element is held.</summary>
+    internal virtual void PointerDrag(Vector2 point) { }
     internal virtual void PointerUp(Vector2 point, bool over) { }
 }
 
@@ -151,6 +153,13 @@ public sealed record DropdownOption(string Text, string Sprite = "");
 /// </summary>
 public sealed class Dropdown : UIElement
 {
+    private int _scrollOffset;
+    private float _scrollRemainder;
+    private bool _pressedOnList;
+    private bool _dragging;
+    private Vector2 _dragStart;
+    private int _dragStartOffset;
+
     public List<DropdownOption> Options { get; } = new();
     public int Value { get; private set; }
     public bool IsExpanded { get; private set; }
@@ -158,9 +167,17 @@ public sealed class Dropdown : UIElement
     public float ItemHeight { get; set; } = 72;
     /// <summary>How many entries the open list shows at once; it scrolls by the wheel or by dragging.</summary>
     public int VisibleItems { get; set; } = 8;
-    public int ScrollOffset { get; set; }
     public float FontSize { get; set; } = 40;
     public ValueEvent<int> OnValueChanged { get; } = new();
+
+    /// <summary>The first entry the open list shows; kept between 0 and the last full page.</summary>
+    public int ScrollOffset
+    {
+        get => Math.Min(_scrollOffset, MaxScrollOffset);
+        set => _scrollOffset = Math.Clamp(value, 0, MaxScrollOffset);
+    }
+
+    public int MaxScrollOffset => Math.Max(0, Options.Count - Math.Max(1, VisibleItems));
 
     public string SelectedText => Value >= 0 && Value < Options.Count ? Options[Value].Text : "";
 
@@ -172,8 +189,30 @@ public sealed class Dropdown : UIElement
         if (notify) OnValueChanged.Invoke(Value);
     }
 
-    public void Open() { if (Interactable) IsExpanded = true; }
-    public void Close() => IsExpanded = false;
+    /// <summary>Opens the list, scrolled so that the chosen entry is in view.</summary>
+    public void Open()
+    {
+        if (!Interactable) return;
+        IsExpanded = true;
+        ScrollOffset = Math.Clamp(ScrollOffset, Value - Math.Max(1, VisibleItems) + 1, Value);
+    }
+
+    public void Close()
+    {
+        IsExpanded = false;
+        _dragging = false;
+        _pressedOnList = false;
+    }
+
+    /// <summary>Turns the open list by wheel notches (positive: towards the first entry).</summary>
+    internal void Scroll(float notches)
+    {
+        _scrollRemainder -= notches;
+        var whole = (int)_scrollRemainder;
+        if (whole == 0) return;
+        _scrollRemainder -= whole;
+        ScrollOffset += whole;
+    }
 
     /// <summary>The rectangle of entry <paramref name="index"/> (counted from the first visible one) in the open list.</summary>
     public RectangleF ItemRect(int visibleIndex)
@@ -195,16 +234,38 @@ public sealed class Dropdown : UIElement
 
     internal bool ExpandedContains(Vector2 point) => IsExpanded && ItemAt(point) >= 0;
 
+    internal override void PointerDown(Vector2 point)
+    {
+        _pressedOnList = IsExpanded && ItemAt(point) >= 0;
+        _dragging = false;
+        _dragStart = point;
+        _dragStartOffset = ScrollOffset;
+    }
+
+    /// <summary>A press on the open list that moves more than half an entry drags the list instead of choosing.</summary>
+    internal override void PointerDrag(Vector2 point)
+    {
+        if (!_pressedOnList || !IsExpanded) return;
+        var dy = point.Y - _dragStart.Y;
+        if (!_dragging && MathF.Abs(dy) < ItemHeight / 2) return;
+        _dragging = true;
+        ScrollOffset = _dragStartOffset - (int)MathF.Round(dy / ItemHeight);
+    }
+
     internal override void PointerUp(Vector2 point, bool over)
     {
+        var dragged = _dragging;
+        _dragging = false;
+        _pressedOnList = false;
         if (!Interactable) return;
+        if (dragged) return; // the list was scrolled; it stays open
         if (IsExpanded)
         {
             var item = ItemAt(point);
             if (item >= 0) SetValue(item);
-            IsExpanded = false;
+            Close();
         }
-        else if (over) IsExpanded = true;
+        else if (over) Open();
     }
 }
 

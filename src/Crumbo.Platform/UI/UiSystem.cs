@@ -10,6 +10,7 @@ public sealed class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<UIElement> _ordered = new();
+    private readonly List<Canvas> _canvases = new();
     private UIElement? _pressed;
 
     internal UiSystem(Engine engine) => _engine = engine;
@@ -23,11 +24,14 @@ public sealed class UiSystem
     public List<UIElement> ElementsInDrawOrder()
     {
         _ordered.Clear();
-        var canvases = new List<Canvas>();
-        foreach (var c in _engine.AllComponents)
-            if (c is Canvas canvas && canvas.IsActiveAndEnabled && canvas.GameObject.GetComponentInParent<Canvas>() == canvas) canvases.Add(canvas);
+        var canvases = _canvases;
+        canvases.Clear();
+        var all = _engine.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Canvas canvas && canvas.IsActiveAndEnabled && canvas.GameObject.GetComponentInParent<Canvas>() == canvas) canvases.Add(canvas);
         canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.GameObject.Id.CompareTo(b.GameObject.Id));
         foreach (var canvas in canvases) Collect(canvas.GameObject, _ordered);
+        canvases.Clear();
         return _ordered;
     }
 
@@ -62,7 +66,23 @@ public sealed class UiSystem
                 hit.PointerDown(input.PointerPosition);
             }
         }
-        else if (_pressed is not null && input.PointerHeld) PointerCaptured = true;
+        else if (_pressed is not null && input.PointerHeld)
+        {
+            PointerCaptured = true;
+            if (!_pressed.IsDestroyed && _pressed.IsActiveAndEnabled)
+            {
+                try { _pressed.PointerDrag(input.PointerPosition); }
+                catch (ComponentException) { throw; }
+                catch (Exception ex) { _engine.ReportError($"drag on '{_pressed.GameObject.Name}'", ex); }
+            }
+        }
+
+        if (input.ScrollDelta != 0)
+        {
+            var all = _engine.AllComponents;
+            for (var i = 0; i < all.Count; i++)
+                if (all[i] is Dropdown { IsExpanded: true } open && open.IsActiveAndEnabled) open.Scroll(input.ScrollDelta);
+        }
 
         if (input.PointerUp && _pressed is not null)
         {
@@ -105,15 +125,17 @@ public sealed class UiSystem
 
     private void CloseDropdownsExcept(Dropdown? keep)
     {
-        foreach (var c in _engine.AllComponents)
-            if (c is Dropdown d && d != keep && d.IsExpanded) d.Close();
+        var all = _engine.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Dropdown d && d != keep && d.IsExpanded) d.Close();
     }
 
     private static void Collect(GameObject go, List<UIElement> into)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.Components)
-            if (c is UIElement e && e.Enabled && !e.IsDestroyed) into.Add(e);
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is UIElement e && e.Enabled && !e.IsDestroyed) into.Add(e);
         for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, into);
     }
 }
