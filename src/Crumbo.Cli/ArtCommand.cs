@@ -11,6 +11,7 @@ namespace Crumbo.Cli;
 /// <code>
 /// art export DIR     every picture as DIR/NAME.png, every sound as DIR/NAME.wav, and DIR/sheet.png
 ///                    with all pictures side by side; prints how long drawing and synthesis took
+///                    (drawn as the host does it at start-up: once, spread over all cores)
 /// art list           every picture with its size, and every sound with its length
 /// </code>
 /// Exit codes: 0 done, 1 failed, 2 wrong usage.
@@ -62,10 +63,6 @@ public static class ArtCommand
         clock.Restart();
         var sounds = SoundCatalog.RenderAll();
         var soundTime = clock.Elapsed;
-        clock.Restart();
-        var serialArt = ArtCatalog.RenderAll(parallel: false);
-        var serialTime = clock.Elapsed;
-        _ = serialArt;
 
         try
         {
@@ -82,14 +79,14 @@ public static class ArtCommand
         }
 
         var ms = (TimeSpan t) => t.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
-        stdout.WriteLine($"{images.Count} pictures drawn in {ms(artTime)} ms on all cores ({ms(serialTime)} ms on one core)");
+        stdout.WriteLine($"{images.Count} pictures drawn in {ms(artTime)} ms (all cores, as at start-up)");
         stdout.WriteLine($"{sounds.Count} sounds made in {ms(soundTime)} ms");
         stdout.WriteLine($"written to {Path.GetFullPath(dir)}, with sheet.png");
         return Done;
     }
 
     /// <summary>All pictures in a grid of cells on a checkerboard, each scaled to fit and labelled with its name.</summary>
-    internal static PixelImage ContactSheet(IReadOnlyDictionary<string, PixelImage> images)
+    public static PixelImage ContactSheet(IReadOnlyDictionary<string, PixelImage> images)
     {
         const int cell = 184, label = 14, columns = 10;
         var names = ArtCatalog.Entries.Select(e => e.Name).Where(images.ContainsKey).ToList();
@@ -105,7 +102,7 @@ public static class ArtCommand
             var fit = Math.Min(1f, Math.Min((cell - 8f) / img.Width, (cell - 8f) / img.Height));
             var w = img.Width * fit;
             var h = img.Height * fit;
-            canvas.DrawImage(img, new RectF(cx + (cell - w) / 2, cy + (cell - h) / 2, w, h));
+            canvas.DrawImage(img, new RectF(MathF.Floor(cx + (cell - w) / 2), MathF.Floor(cy + (cell - h) / 2), w, h));
             TinyFont.Draw(canvas, names[i], cx + 3, cy + cell + 2, new ColorF(0.1f, 0.1f, 0.2f));
         }
         return canvas.ToImage();

@@ -129,6 +129,11 @@ public sealed class Canvas
     {
         ArgumentNullException.ThrowIfNull(image);
         if (target.Width <= 0 || target.Height <= 0) return;
+        if (target.Width == image.Width && target.Height == image.Height && target.X == MathF.Floor(target.X) && target.Y == MathF.Floor(target.Y))
+        {
+            CopyImage(image, (int)target.X, (int)target.Y, opacity);
+            return;
+        }
         var x0 = Math.Max(0, (int)MathF.Floor(target.X));
         var y0 = Math.Max(0, (int)MathF.Floor(target.Y));
         var x1 = Math.Min(Width, (int)MathF.Ceiling(target.Right));
@@ -144,6 +149,19 @@ public sealed class Canvas
                 var c = Sample(image, u, v);
                 if (c.A <= 0) continue;
                 Blend((y * Width + x) * 4, c, opacity, BlendMode.Normal);
+            }
+    }
+
+    private void CopyImage(PixelImage image, int dx, int dy, float opacity)
+    {
+        var src = image.Pixels;
+        for (var y = Math.Max(0, -dy); y < image.Height && y + dy < Height; y++)
+            for (var x = Math.Max(0, -dx); x < image.Width && x + dx < Width; x++)
+            {
+                var k = (y * image.Width + x) * 4;
+                if (src[k + 3] == 0) continue;
+                var c = new ColorF(src[k] / 255f, src[k + 1] / 255f, src[k + 2] / 255f, src[k + 3] / 255f);
+                Blend(((y + dy) * Width + x + dx) * 4, c, opacity, BlendMode.Normal);
             }
     }
 

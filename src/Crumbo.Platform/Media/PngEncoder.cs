@@ -49,45 +49,63 @@ public static class PngEncoder
         var stride = width * 4;
         var filtered = new byte[(stride + 1) * height];
         var candidate = new byte[stride];
-        var best = new byte[stride];
+        var zero = new byte[stride];
         for (var y = 0; y < height; y++)
         {
             var row = rgba.Slice(y * stride, stride);
-            var prev = y > 0 ? rgba.Slice((y - 1) * stride, stride) : ReadOnlySpan<byte>.Empty;
-            var bestType = 0;
+            ReadOnlySpan<byte> prev = y > 0 ? rgba.Slice((y - 1) * stride, stride) : zero;
+            var target = filtered.AsSpan(y * (stride + 1) + 1, stride);
+            var bestType = -1;
             var bestScore = long.MaxValue;
             for (var type = 0; type <= 4; type++)
             {
-                long score = 0;
-                for (var i = 0; i < stride; i++)
-                {
-                    int a = i >= 4 ? row[i - 4] : 0;
-                    int b = prev.IsEmpty ? 0 : prev[i];
-                    int c = i >= 4 && !prev.IsEmpty ? prev[i - 4] : 0;
-                    var predictor = type switch
-                    {
-                        0 => 0,
-                        1 => a,
-                        2 => b,
-                        3 => (a + b) >> 1,
-                        _ => Paeth(a, b, c),
-                    };
-                    var v = (byte)(row[i] - predictor);
-                    candidate[i] = v;
-                    score += v < 128 ? v : 256 - v;
-                }
+                FilterRow(type, row, prev, candidate);
+                var score = Score(candidate);
                 if (score < bestScore)
                 {
                     bestScore = score;
                     bestType = type;
-                    candidate.CopyTo(best, 0);
+                    candidate.CopyTo(target);
                 }
             }
-            var o = y * (stride + 1);
-            filtered[o] = (byte)bestType;
-            best.CopyTo(filtered, o + 1);
+            filtered[y * (stride + 1)] = (byte)bestType;
         }
         return filtered;
+    }
+
+    /// <summary>One row through one filter; <paramref name="prev"/> is the row above (zeros for the first).</summary>
+    private static void FilterRow(int type, ReadOnlySpan<byte> row, ReadOnlySpan<byte> prev, Span<byte> output)
+    {
+        var n = row.Length;
+        switch (type)
+        {
+            case 0:
+                row.CopyTo(output);
+                break;
+            case 1:
+                for (var i = 0; i < 4; i++) output[i] = row[i];
+                for (var i = 4; i < n; i++) output[i] = (byte)(row[i] - row[i - 4]);
+                break;
+            case 2:
+                for (var i = 0; i < n; i++) output[i] = (byte)(row[i] - prev[i]);
+                break;
+            case 3:
+                for (var i = 0; i < 4; i++) output[i] = (byte)(row[i] - (prev[i] >> 1));
+                for (var i = 4; i < n; i++) output[i] = (byte)(row[i] - ((row[i - 4] + prev[i]) >> 1));
+                break;
+            default:
+                for (var i = 0; i < 4; i++) output[i] = (byte)(row[i] - prev[i]);
+                for (var i = 4; i < n; i++) output[i] = (byte)(row[i] - Paeth(row[i - 4], prev[i], prev[i - 4]));
+                break;
+        }
+    }
+
+    /// <summary>Sum of the bytes read as signed values: the smaller, the better the row usually compresses.</summary>
+    private static long Score(ReadOnlySpan<byte> filtered)
+    {
+        long score = 0;
+        foreach (var v in filtered) score += v < 128 ? v : 256 - v;
+        return score;
     }
 
     /// <summary>The Paeth predictor: whichever of left, up and upper-left is closest to left + up − upper-left.</summary>

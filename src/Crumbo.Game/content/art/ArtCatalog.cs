@@ -123,6 +123,17 @@ public static class ArtCatalog
         foreach (var icon in IconArt.Names)
             Add(icon, IconArt.Size, IconArt.Size, ArtOutline.Cutout, () => IconArt.Render(icon));
 
+        Add(ArtNames.Crate, EndlessArt.CrateSize, EndlessArt.CrateSize, ArtOutline.Cutout, () => EndlessArt.Crate(hit: false));
+        Add(ArtNames.CrateHit, EndlessArt.CrateSize, EndlessArt.CrateSize, ArtOutline.Cutout, () => EndlessArt.Crate(hit: true));
+        Add(ArtNames.Enemy, EndlessArt.EnemySize, EndlessArt.EnemySize, ArtOutline.Round, EndlessArt.Enemy);
+        Add(ArtNames.Spring, EndlessArt.SpringWidth, EndlessArt.SpringHeight, ArtOutline.Cutout, EndlessArt.Spring);
+        Add(ArtNames.Multiplier, EndlessArt.PickupSize, EndlessArt.PickupSize, ArtOutline.Cutout, EndlessArt.Multiplier);
+        Add(ArtNames.BonusCoins, EndlessArt.PickupSize, EndlessArt.PickupSize, ArtOutline.Cutout, EndlessArt.BonusCoins);
+        Add(ArtNames.FinishFlag, EndlessArt.FlagWidth, EndlessArt.FlagHeight, ArtOutline.Cutout, EndlessArt.FinishFlag);
+        Add(ArtNames.Pillar, EndlessArt.PillarWidth, EndlessArt.PillarHeight, ArtOutline.Cutout, EndlessArt.Pillar);
+        Add(ArtNames.PillarCap, EndlessArt.PillarWidth, EndlessArt.CapHeight, ArtOutline.Cutout, EndlessArt.PillarCap);
+        Add(ArtNames.StandVanishing, LevelArt.StandWidth, LevelArt.StandHeight, ArtOutline.Cutout, EndlessArt.StandVanishing);
+
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);
         Add(ArtNames.Particle, EffectArt.ParticleSize, EffectArt.ParticleSize, ArtOutline.Soft, EffectArt.Particle);
         Add(ArtNames.Smoke, EffectArt.SmokeSize, EffectArt.SmokeSize, ArtOutline.Soft, EffectArt.Smoke);

@@ -104,6 +104,18 @@ public static class ArtNames
     public const string IconVideo = "icon_video";
     public const string IconTrophy = "icon_trophy";
 
+    // The endless games.
+    public const string Crate = "crate";
+    public const string CrateHit = "crate_hit";
+    public const string Enemy = "enemy";
+    public const string Spring = "spring";
+    public const string Multiplier = "multiplier";
+    public const string BonusCoins = "bonus_coins";
+    public const string FinishFlag = "finish_flag";
+    public const string Pillar = "pillar";
+    public const string PillarCap = "pillar_cap";
+    public const string StandVanishing = "stand_vanishing";
+
     public const string Spark = "spark";
     /// <summary>The generic soft particle; particle effects use it unless told otherwise.</summary>
     public const string Particle = "particle";

@@ -74,7 +74,7 @@ internal static class BackgroundArt
                 var stagger = row % 2 == 0 ? 0.25f : 0.75f;
                 var cx = (col + stagger + 0.3f * ((float)rnd.NextDouble() - 0.5f)) * w / columns;
                 var cy = yMin + (row + 0.5f + 0.4f * ((float)rnd.NextDouble() - 0.5f)) * (yMax - yMin) / rows;
-                var scale = 0.65f + 0.55f * (float)rnd.NextDouble();
+                var scale = 0.55f + 0.45f * (float)rnd.NextDouble();
                 Cloud(c, cx, cy, scale, rnd, t);
             }
     }
