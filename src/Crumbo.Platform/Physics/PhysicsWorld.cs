@@ -33,7 +33,8 @@ public sealed class PhysicsWorld
     private readonly HashSet<PairKey> _ignored = new();
     private Dictionary<PairKey, AetherContact> _touching = new();
     private Dictionary<PairKey, AetherContact> _touchingNext = new();
-    private readonly List<(PairKey Key, AetherContact? Contact, int Kind)> _events = new();
+    private readonly List<(PairKey Key, AetherContact? Contact, int Kind)> _changes = new();
+    private readonly List<ContactEvent> _events = new();
     private readonly Dictionary<Collider, long> _serial = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Rigidbody> _massChanged = new();
     private AetherBody? _ground;
@@ -209,31 +210,37 @@ public sealed class PhysicsWorld
             if (_ignored.Contains(key)) continue;
             _touchingNext.TryAdd(key, contact);
         }
-        _events.Clear();
+        _changes.Clear();
         foreach (var (key, contact) in _touchingNext)
-            _events.Add((key, contact, _touching.ContainsKey(key) ? 1 : 0));
+            _changes.Add((key, contact, _touching.ContainsKey(key) ? 1 : 0));
         // a pair that no longer touches, also because one side was removed or switched off, ends with an exit
         foreach (var (key, _) in _touching)
-            if (!_touchingNext.ContainsKey(key)) _events.Add((key, null, 2));
+            if (!_touchingNext.ContainsKey(key)) _changes.Add((key, null, 2));
         (_touching, _touchingNext) = (_touchingNext, _touching);
 
-        foreach (var (key, contact, kind) in _events)
+        // Everything the calls are told is read from the world first: a call may change a body in a way
+        // that ends other contacts of this step at once (a switch to kinematic does).
+        _events.Clear();
+        foreach (var (key, contact, kind) in _changes)
         {
             var a = key.A;
             var b = key.B;
-            if (a.IsTrigger || b.IsTrigger)
+            var trigger = a.IsTrigger || b.IsTrigger;
+            var wanted = (trigger, kind) switch
             {
-                var wanted = kind switch { 0 => ContactCalls.TriggerEnter, 1 => ContactCalls.TriggerStay, _ => ContactCalls.TriggerExit };
-                if (Wants(a, wanted)) SendTrigger(a, b, kind, wanted);
-                if (Wants(b, wanted)) SendTrigger(b, a, kind, wanted);
-            }
-            else
+                (true, 0) => ContactCalls.TriggerEnter,
+                (true, 1) => ContactCalls.TriggerStay,
+                (true, _) => ContactCalls.TriggerExit,
+                (false, 0) => ContactCalls.CollisionEnter,
+                (false, 1) => ContactCalls.CollisionStay,
+                _ => ContactCalls.CollisionExit,
+            };
+            var wantsA = Wants(a, wanted);
+            var wantsB = Wants(b, wanted);
+            if (!wantsA && !wantsB) continue;
+            Vector2 point = default, normal = default, va = default, vb = default;
+            if (!trigger)
             {
-                var wanted = kind switch { 0 => ContactCalls.CollisionEnter, 1 => ContactCalls.CollisionStay, _ => ContactCalls.CollisionExit };
-                var wantsA = Wants(a, wanted);
-                var wantsB = Wants(b, wanted);
-                if (!wantsA && !wantsB) continue;
-                Vector2 point = default, normal = default;
                 if (contact is not null)
                 {
                     AVector2 n = default;
@@ -244,13 +251,32 @@ public sealed class PhysicsWorld
                     // the manifold's normal points from fixture A to fixture B
                     if (contact.FixtureA.Tag != a) normal = -normal;
                 }
-                var va = VelocityAt(a, point);
-                var vb = VelocityAt(b, point);
-                if (wantsA) SendCollision(a, new Collision(b, vb - va, point, normal), kind, wanted);
-                if (wantsB) SendCollision(b, new Collision(a, va - vb, point, -normal), kind, wanted);
+                va = VelocityAt(a, point);
+                vb = VelocityAt(b, point);
+            }
+            _events.Add(new ContactEvent(a, b, kind, wanted, wantsA, wantsB, trigger, point, normal, va, vb));
+        }
+
+        foreach (var e in _events)
+        {
+            if (e.Trigger)
+            {
+                if (e.WantsA) SendTrigger(e.A, e.B, e.Kind, e.Wanted);
+                if (e.WantsB) SendTrigger(e.B, e.A, e.Kind, e.Wanted);
+            }
+            else
+            {
+                if (e.WantsA) SendCollision(e.A, new Collision(e.B, e.VelocityB - e.VelocityA, e.Point, e.Normal), e.Kind, e.Wanted);
+                if (e.WantsB) SendCollision(e.B, new Collision(e.A, e.VelocityA - e.VelocityB, e.Point, -e.Normal), e.Kind, e.Wanted);
             }
         }
+        _events.Clear();
     }
+
+    /// <summary>One contact change of a step, with what its calls are told.</summary>
+    private readonly record struct ContactEvent(
+        Collider A, Collider B, int Kind, ContactCalls Wanted, bool WantsA, bool WantsB, bool Trigger,
+        Vector2 Point, Vector2 Normal, Vector2 VelocityA, Vector2 VelocityB);
 
     private static Vector2 VelocityAt(Collider c, Vector2 point)
     {
