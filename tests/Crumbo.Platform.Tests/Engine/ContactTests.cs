@@ -144,6 +144,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_contact_call_that_freezes_its_body_does_not_upset_the_other_calls_of_the_step()
+    {
+        var host = EngineKit.EmptyHost(frameTime: 0.02f);
+        var log = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            var box = host.Engine.CreateObject("box" + i);
+            box.Tag = "Box";
+            box.Transform.Position = new Vector2(i == 0 ? -0.5f : 0.5f, -0.5f);
+            box.AddComponent(new BoxCollider { Size = new Vector2(1, 1) });
+            box.AddComponent(new Probe(log, "box" + i) { LogFrames = false });
+        }
+        var ball = EngineKit.AddBall(host, new Vector2(0, 0.6f));
+        var probe = ball.AddComponent(new Probe(log, "ball") { LogFrames = false });
+        probe.OnEnterHook = (self, _) => self.GetComponent<Rigidbody>()!.IsKinematic = true; // contacts with fixed shapes end at once
+        host.Step(20);
+
+        Assert.Equal(2, log.Count(l => l == "ball:enter Box"));
+        Assert.Contains("box0:enter Ball", log);
+        Assert.Contains("box1:enter Ball", log);
+        Assert.Equal(2, log.Count(l => l == "ball:exit Box"));
+        Assert.Empty(host.Engine.Errors);
+    }
+
+    [Fact]
     public void A_removed_collider_ends_its_contacts_with_an_exit_for_the_one_that_stays()
     {
         var host = EngineKit.EmptyHost(frameTime: 0.02f);
