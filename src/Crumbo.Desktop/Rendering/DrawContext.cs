@@ -1,0 +1,191 @@
+using Crumbo.Platform.Media;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using PlatformColor = Crumbo.Platform.Color32;
+
+namespace Crumbo.Desktop.Rendering;
+
+/// <summary>
+/// The drawing primitives of the host, in reference-screen pixels (origin top left, y down): pictures
+/// placed by an anchor, rotated about it; nine-slice panels; lines; coloured triangle strips (trails).
+/// Colours come in straight alpha and are drawn premultiplied.
+/// </summary>
+public sealed class DrawContext : IDisposable
+{
+    private static readonly RasterizerState NoCulling = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly BasicEffect _stripEffect;
+    private VertexPositionColorTexture[] _strip = new VertexPositionColorTexture[256];
+    private bool _open;
+
+    public DrawContext(GraphicsDevice device, ArtTextures art)
+    {
+        _device = device;
+        Art = art;
+        _batch = new SpriteBatch(device);
+        _stripEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+    }
+
+    public ArtTextures Art { get; }
+    public SpriteBatch Batch => _batch;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Pictures drawn since the last <see cref="Begin"/> (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Begin(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        DrawCalls = 0;
+        Open();
+    }
+
+    public void End()
+    {
+        if (_open) _batch.End();
+        _open = false;
+    }
+
+    private void Open()
+    {
+        if (_open) return;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
+        _open = true;
+    }
+
+    public static Color Premultiplied(PlatformColor c, float alpha = 1f)
+    {
+        var a = Math.Clamp(c.A / 255f * alpha, 0f, 1f);
+        return new Color(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a);
+    }
+
+    /// <summary>
+    /// Draws part <paramref name="src"/> of a texture as a <paramref name="size"/> rectangle whose top-left
+    /// corner sits at <paramref name="localTopLeft"/> from <paramref name="anchor"/> before the rectangle is
+    /// turned by <paramref name="rotation"/> radians (clockwise on screen) about the anchor.
+    /// </summary>
+    public void Quad(Texture2D texture, Rectangle src, Vector2 anchor, Vector2 localTopLeft, Vector2 size, float rotation, Color color,
+        SpriteEffects effects = SpriteEffects.None)
+    {
+        if (size.X <= 0 || size.Y <= 0 || src.Width <= 0 || src.Height <= 0 || color.PackedValue == 0) return;
+        var scale = new Vector2(size.X / src.Width, size.Y / src.Height);
+        var origin = new Vector2(-localTopLeft.X / scale.X, -localTopLeft.Y / scale.Y);
+        _batch.Draw(texture, anchor, src, color, rotation, origin, scale, effects, 0f);
+        DrawCalls++;
+    }
+
+    /// <summary>An axis-aligned plain rectangle.</summary>
+    public void Rect(float x, float y, float w, float h, Color color) =>
+        Quad(Art.White, new Rectangle(0, 0, 1, 1), new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color);
+
+    /// <summary>A rectangle outline of <paramref name="thickness"/> pixels drawn inside the rectangle.</summary>
+    public void Frame(float x, float y, float w, float h, float thickness, Color color)
+    {
+        Rect(x, y, w, thickness, color);
+        Rect(x, y + h - thickness, w, thickness, color);
+        Rect(x, y + thickness, thickness, h - 2 * thickness, color);
+        Rect(x + w - thickness, y + thickness, thickness, h - 2 * thickness, color);
+    }
+
+    /// <summary>
+    /// A picture filling a rectangle of <paramref name="size"/> whose point at <paramref name="pivot"/>
+    /// (fractions from the top left) is the anchor; nine-sliced when the picture has insets.
+    /// </summary>
+    public void Picture(ArtTexture art, Vector2 anchor, Vector2 pivot, Vector2 size, float rotation, Color color,
+        SpriteEffects effects = SpriteEffects.None, bool allowSlice = true)
+    {
+        var topLeft = new Vector2(-pivot.X * size.X, -pivot.Y * size.Y);
+        if (allowSlice && art.Slice is { } slice && effects == SpriteEffects.None)
+        {
+            foreach (var piece in NineSliceLayout.Pieces(art.Width, art.Height, slice, new System.Numerics.Vector2(size.X, size.Y)))
+            {
+                Quad(art.Texture, new Rectangle(piece.SrcX, piece.SrcY, piece.SrcWidth, piece.SrcHeight), anchor,
+                    topLeft + new Vector2(piece.DstPosition.X, piece.DstPosition.Y), new Vector2(piece.DstSize.X, piece.DstSize.Y), rotation, color);
+            }
+            return;
+        }
+        Quad(art.Texture, new Rectangle(0, 0, art.Width, art.Height), anchor, topLeft, size, rotation, color, effects);
+    }
+
+    /// <summary>A picture in an axis-aligned rectangle given by its top left corner.</summary>
+    public void PictureIn(ArtTexture art, float x, float y, float w, float h, Color color) =>
+        Picture(art, new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color);
+
+    /// <summary>A straight band from <paramref name="a"/> to <paramref name="b"/>, plain or with a picture stretched along it.</summary>
+    public void Line(Vector2 a, Vector2 b, float width, Color color, Color? endColor = null, ArtTexture? picture = null)
+    {
+        var d = b - a;
+        var length = d.Length();
+        if (length < 0.01f || width <= 0) return;
+        var angle = MathF.Atan2(d.Y, d.X);
+        var texture = picture?.Texture ?? Art.White;
+        var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        // a plain band gets soft edges: half-covered pixels along both sides
+        var soft = picture is null && width >= 2f;
+        var core = soft ? width - 1f : width;
+        if (endColor is not { } end || end == color)
+        {
+            Quad(texture, src, a, new Vector2(0, -core / 2), new Vector2(length, core), angle, color);
+            if (soft) Edges(a, length, core, angle, color);
+            return;
+        }
+        const int Segments = 12;
+        for (var i = 0; i < Segments; i++)
+        {
+            var t0 = i / (float)Segments;
+            var segSrc = picture is null ? src : new Rectangle((int)(t0 * texture.Width), 0, Math.Max(1, texture.Width / Segments), texture.Height);
+            var c = Color.Lerp(color, end, (i + 0.5f) / Segments);
+            var from = a + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (t0 * length);
+            Quad(texture, segSrc, from, new Vector2(0, -core / 2), new Vector2(length / Segments + 0.5f, core), angle, c);
+            if (soft) Edges(from, length / Segments + 0.5f, core, angle, c);
+        }
+    }
+
+    private void Edges(Vector2 from, float length, float core, float angle, Color color)
+    {
+        var half = color * 0.45f;
+        var white = new Rectangle(0, 0, 1, 1);
+        Quad(Art.White, white, from, new Vector2(0, -core / 2 - 1f), new Vector2(length, 1f), angle, half);
+        Quad(Art.White, white, from, new Vector2(0, core / 2), new Vector2(length, 1f), angle, half);
+    }
+
+    /// <summary>A ribbon: for each point its centre, half-width normal offset already applied by the caller as left/right vertices.</summary>
+    public void Strip(ReadOnlySpan<(Vector2 Left, Vector2 Right, Color Color, float U)> points, Texture2D? texture)
+    {
+        if (points.Length < 2) return;
+        End();
+        var needed = points.Length * 2;
+        if (_strip.Length < needed) _strip = new VertexPositionColorTexture[Math.Max(needed, _strip.Length * 2)];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            _strip[i * 2] = new VertexPositionColorTexture(new Vector3(p.Left, 0), p.Color, new Vector2(p.U, 0));
+            _strip[i * 2 + 1] = new VertexPositionColorTexture(new Vector3(p.Right, 0), p.Color, new Vector2(p.U, 1));
+        }
+        _stripEffect.Texture = texture ?? Art.White;
+        _stripEffect.World = Matrix.Identity;
+        _stripEffect.View = Matrix.Identity;
+        _stripEffect.Projection = Matrix.CreateOrthographicOffCenter(0, Width, Height, 0, 0, 1);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = NoCulling;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in _stripEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleStrip, _strip, 0, needed - 2);
+        }
+        DrawCalls++;
+        Open();
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _stripEffect.Dispose();
+    }
+}
