@@ -28,6 +28,9 @@ public static class GameHosting
         engine.SetService<IAdService>(new PanelAdService(engine));
         engine.SetService<IConnectivityProbe>(new HttpConnectivityProbe(engine));
         engine.SetService<IBrowser>(interactive ? new SystemBrowser(errors) : new RecordingBrowser());
+        engine.SetService<IShareSheet>(interactive ? new SharePanel(engine) : new RecordingShareSheet());
+        engine.SetService<IFileManager>(interactive ? new SystemFileManager(errors) : new RecordingFileManager());
+        if (interactive) engine.SetService<IClipboard>(new SystemClipboard(errors));
         GameSetup.Register(engine);
     }
 }

@@ -1,0 +1,546 @@
+using System.Collections;
+using System.Globalization;
+using Crumbo.Game.Catapult;
+using Crumbo.Game.Scenes;
+using Crumbo.Game.Services;
+using Crumbo.Game.State;
+using Crumbo.Platform;
+using Crumbo.Platform.Audio;
+using Crumbo.Platform.Prefs;
+using Crumbo.Platform.Services;
+using Crumbo.Platform.Storage;
+using Crumbo.Platform.UI;
+
+namespace Crumbo.Game.Home;
+
+/// <summary>
+/// The catapult home screen: creates the levels file on the very first start, shows the wallet and the
+/// catapult totals, and runs settings, about, links, rate-us, more games, the daily gift, the invitation
+/// flow (capture, three shares, 5000 coins) and the way on to the ball shop and the other home screens.
+/// </summary>
+public sealed class HomeCrumboController : Component
+{
+    public const string PictureFileName = "Crumbo.png";
+    public const string ShareSubject = "Whirlo 3D";
+    public const string ShareTextStart = "Download this awesome :) Crumbo game with 3 more inbuilt awesome games for FREE on play store. Link \n";
+    public const string BrightnessNote = "Note: Increase Mobile Brightness For Visual Effects";
+    public const int FreeGiftCoins = 50;
+    public const int VideoGiftCoins = 150;
+    public const int InvitationCoins = 5000;
+
+    public Text? totalCoins, levelsCompleted, starsWon, totalSore;
+    public GameObject? settingsPopUp, giftPopUp, addedGiftCoinsPopUp, rateUsPopup, networkNotavailablePopup, aboutUsPopUp,
+        adsManagerErrorPopUp, moreGamesPopup, whatsAppMessagePopup, congratsPopup;
+    public GameObject? giftButton, WhatsappButton;
+    public Button? accept50CoinsButton, watchVideoButton, whatsappInvitedButton;
+    public GameObject? audioOn, audioOff, musicOn, musicOff;
+    public AudioClip? buttonClickClip;
+    public AudioSource? musicSource;
+    public string privacyPolicyUrl = "", instagramUrl = "", facebookUrl = "";
+    public Text? brightnessMessage;
+    public Text? shareButtonText;
+    public int count;
+
+    private bool _shareRunning;
+    private bool _videoRequested;
+
+    /// <summary>The path of the invitation picture in the data directory.</summary>
+    public static string PicturePath => Path.Combine(DataDirectory.Current, PictureFileName);
+
+    public static string ShareText => ShareTextStart + GameSettings.Current.GameStoreUrl;
+
+    protected override void Awake()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault) <= 1) WhatsappButton?.SetActive(true);
+
+        if (brightnessMessage is not null) brightnessMessage.Value = "";
+        Invoke(ShowBrightnessNote, 3f);
+
+        GameConstantsController.GAME_OVER = false;
+
+        if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No)
+        {
+            PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
+            try
+            {
+                new LevelsManager().ResetLevels();
+            }
+            catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
+            {
+                // Try again on the next visit rather than leave the levels missing for good.
+                PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.No);
+                Engine.Log.WriteLine($"crumbo: the levels file could not be created: {ex.Message}");
+            }
+        }
+
+        ShowTotals();
+
+        musicSource = GetComponent<AudioSource>();
+        GameConstants.IS_AUDIO_ENABLED = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
+
+        giftButton?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (ADManager.instance is { } ads)
+        {
+            ads.ERROR_LOADING_AD = false;
+            ads.IS_VIDEO_WATCHED = false;
+            ads.HideBannerAd();
+        }
+        // The gift is offered once a day.
+        if (DailyGift.IsDueNow(DailyGift.Today())) giftButton?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var ads = ADManager.instance;
+        if (ads is null) return;
+        if (ads.ERROR_LOADING_AD)
+        {
+            ads.ERROR_LOADING_AD = false;
+            _videoRequested = false;
+            SetFetchingFace(false);
+            adsManagerErrorPopUp?.SetActive(true);
+            return;
+        }
+        if (ads.IS_VIDEO_WATCHED)
+        {
+            SetFetchingFace(false);
+            ads.IS_VIDEO_WATCHED = false;
+            _videoRequested = false;
+            addedGiftCoinsPopUp?.SetActive(true);
+            AddCoins(VideoGiftCoins);
+        }
+    }
+
+    private void ShowTotals()
+    {
+        RefreshCoins();
+        float[] totals;
+        try
+        {
+            totals = new LevelsManager().TotalStars();
+        }
+        catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.WriteLine($"crumbo: the level totals could not be read: {ex.Message}");
+            totals = [0f, 0f, 0f];
+            SetTotals(totals);
+            return;
+        }
+        SetTotals(totals);
+        PlayerPrefs.SetFloat(PrefKeys.CzmScore, totals[2]);
+    }
+
+    private void SetTotals(float[] totals)
+    {
+        if (levelsCompleted is not null) levelsCompleted.Value = "Levels Completed : " + Format(totals[0]);
+        if (starsWon is not null) starsWon.Value = "Stars : " + Format(totals[1]);
+        if (totalSore is not null) totalSore.Value = "Score : " + Format(totals[2]);
+    }
+
+    /// <summary>A float in the general format: whole numbers without decimals.</summary>
+    public static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void RefreshCoins()
+    {
+        if (totalCoins is not null)
+            totalCoins.Value = "Total Coins: " + PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void AddCoins(int amount)
+    {
+        PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + amount);
+        RefreshCoins();
+    }
+
+    public void PlayAudio()
+    {
+        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
+    }
+
+    private void ShowBrightnessNote()
+    {
+        if (brightnessMessage is not null) brightnessMessage.Value = BrightnessNote;
+        Invoke(ClearBrightnessNote, 8f);
+    }
+
+    private void ClearBrightnessNote()
+    {
+        if (brightnessMessage is not null) brightnessMessage.Value = "";
+    }
+
+    // ---- navigation ----
+
+    public void PlayCrumboButton()
+    {
+        PlayAudio();
+        Scenes.LoadScene(SceneNames.BallsScene);
+    }
+
+    public void LeftButton()
+    {
+        PlayAudio();
+        Scenes.LoadScene(SceneNames.HomeScene4);
+    }
+
+    public void RightButton()
+    {
+        PlayAudio();
+        Scenes.LoadScene(SceneNames.HomeScene2);
+    }
+
+    // ---- settings ----
+
+    public void SettingsButton()
+    {
+        PlayAudio();
+        var on = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
+        audioOn?.SetActive(!on);
+        audioOff?.SetActive(on);
+        settingsPopUp?.SetActive(true);
+    }
+
+    public void CloseSettingsButton()
+    {
+        PlayAudio();
+        settingsPopUp?.SetActive(false);
+    }
+
+    public void AudioOnButton()
+    {
+        PlayAudio();
+        GameConstants.IS_AUDIO_ENABLED = true;
+        audioOn?.SetActive(false);
+        audioOff?.SetActive(true);
+        PlayerPrefs.SetString(PrefKeys.AudioSetting, PrefFlags.On);
+    }
+
+    public void AudioOffButton()
+    {
+        PlayAudio();
+        GameConstants.IS_AUDIO_ENABLED = false;
+        audioOn?.SetActive(true);
+        audioOff?.SetActive(false);
+        PlayerPrefs.SetString(PrefKeys.AudioSetting, PrefFlags.Off);
+    }
+
+    public void MusicOnButton()
+    {
+        PlayAudio();
+        musicOn?.SetActive(false);
+        musicOff?.SetActive(true);
+        PlayerPrefs.SetString(PrefKeys.MusicSetting, PrefFlags.On);
+    }
+
+    public void MusicOffButton()
+    {
+        PlayAudio();
+        musicOn?.SetActive(true);
+        musicOff?.SetActive(false);
+        PlayerPrefs.SetString(PrefKeys.MusicSetting, PrefFlags.Off);
+    }
+
+    public void AboutUsButton()
+    {
+        PlayAudio();
+        aboutUsPopUp?.SetActive(true);
+    }
+
+    public void CloseAboutUsButton()
+    {
+        PlayAudio();
+        aboutUsPopUp?.SetActive(false);
+    }
+
+    // ---- links ----
+
+    public void PrivacyPolicyButton() => OpenLink(privacyPolicyUrl);
+
+    public void InstagramButton() => OpenLink(instagramUrl);
+
+    public void FacebookButton() => OpenLink(facebookUrl);
+
+    private void OpenLink(string address)
+    {
+        PlayAudio();
+        this.CheckInternetConnection(connected =>
+        {
+            if (!connected)
+            {
+                networkNotavailablePopup?.SetActive(true);
+                return;
+            }
+            OpenInBrowser(address);
+        });
+    }
+
+    private void OpenInBrowser(string address)
+    {
+        var browser = Engine.TryGetService<IBrowser>();
+        if (browser is null) Engine.Log.WriteLine($"crumbo: no browser is installed to open {address}");
+        else browser.Open(address);
+    }
+
+    public void OpenRateUsPopup() => rateUsPopup?.SetActive(true);
+
+    public void CloseRateUsPopup() => rateUsPopup?.SetActive(false);
+
+    public void RateUsNowButton()
+    {
+        this.CheckInternetConnection(connected =>
+        {
+            if (!connected)
+            {
+                networkNotavailablePopup?.SetActive(true);
+                return;
+            }
+            rateUsPopup?.SetActive(false);
+            Invoke(CloseRateUsPopup, 1f);
+            PlayerPrefs.SetString(PrefKeys.RateUs, PrefFlags.Y);
+            OpenInBrowser(GameSettings.Current.GameStoreUrl);
+        });
+    }
+
+    public void OpenMoreGamesPopup() => moreGamesPopup?.SetActive(true);
+
+    public void CloseMoreGamesPopup() => moreGamesPopup?.SetActive(false);
+
+    public void MoreGamesButton()
+    {
+        this.CheckInternetConnection(connected =>
+        {
+            if (!connected)
+            {
+                networkNotavailablePopup?.SetActive(true);
+                return;
+            }
+            moreGamesPopup?.SetActive(false);
+            OpenInBrowser(GameSettings.Current.MakerStoreUrl);
+        });
+    }
+
+    // ---- gift ----
+
+    public void GiftButton()
+    {
+        PlayAudio();
+        giftPopUp?.SetActive(true);
+    }
+
+    public void CloseGiftButton()
+    {
+        PlayAudio();
+        giftPopUp?.SetActive(false);
+    }
+
+    public void Accept50CoinsButton()
+    {
+        PlayAudio();
+        if (accept50CoinsButton is { Interactable: false }) return;
+        AddCoins(FreeGiftCoins);
+        EndGiftForToday();
+        addedGiftCoinsPopUp?.SetActive(true);
+    }
+
+    public void WatchVideoButton()
+    {
+        PlayAudio();
+        if (_videoRequested || watchVideoButton is { Interactable: false }) return;
+        _videoRequested = true;
+        this.CheckInternetConnection(connected =>
+        {
+            if (!connected)
+            {
+                _videoRequested = false;
+                networkNotavailablePopup?.SetActive(true);
+                return;
+            }
+            EndGiftForToday();
+            SetFetchingFace(true);
+            if (ADManager.instance is not { } ads)
+            {
+                _videoRequested = false;
+                SetFetchingFace(false);
+                adsManagerErrorPopUp?.SetActive(true);
+                return;
+            }
+            ads.AD_STATUS = ADManager.RewardGift;
+            ads.ShowRewardedVideoAd();
+        });
+    }
+
+    /// <summary>Both gift buttons end the day's gift alike: the next day is stored and neither can be taken again today.</summary>
+    private void EndGiftForToday()
+    {
+        PlayerPrefs.SetString(PrefKeys.CurrentDate1, DailyGift.NextDay(DailyGift.Today()));
+        giftButton?.SetActive(false);
+        if (accept50CoinsButton is not null) accept50CoinsButton.Interactable = false;
+        if (watchVideoButton is not null) watchVideoButton.Interactable = false;
+    }
+
+    /// <summary>Child 0 of the video button shows while a video is fetched; child 2 is its normal face.</summary>
+    private void SetFetchingFace(bool fetching)
+    {
+        if (watchVideoButton is null) return;
+        var t = watchVideoButton.Transform;
+        if (t.ChildCount > 0) t.GetChild(0).GameObject.SetActive(fetching);
+        if (t.ChildCount > 2) t.GetChild(2).GameObject.SetActive(!fetching);
+    }
+
+    public void CloseAddedGiftCoinsPopUp()
+    {
+        PlayAudio();
+        addedGiftCoinsPopUp?.SetActive(false);
+    }
+
+    public void CloseNetworkNotavailablePopup()
+    {
+        PlayAudio();
+        networkNotavailablePopup?.SetActive(false);
+    }
+
+    public void CloseAdsManagerErrorPopUp()
+    {
+        PlayAudio();
+        adsManagerErrorPopUp?.SetActive(false);
+    }
+
+    // ---- score board ----
+
+    public void CrumboScoreBoardButton()
+    {
+        PlayAudio();
+        this.CheckInternetConnection(connected =>
+        {
+            if (!connected)
+            {
+                networkNotavailablePopup?.SetActive(true);
+                return;
+            }
+            PlayerPrefs.SetString(PrefKeys.Game, PrefValues.GameCrumbo);
+            Scenes.LoadScene(PlayerPrefs.GetString(PrefKeys.ProfileUserId, PrefKeys.ProfileUserIdDefault) != ""
+                ? SceneNames.AllTimesTopScorersScene
+                : SceneNames.UserDetailsScene);
+        });
+    }
+
+    // ---- invitations ----
+
+    public void WhatsappInvitationButton()
+    {
+        PlayAudio();
+        var counter = PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault);
+        if (PlayerPrefs.GetString(PrefKeys.IsScreenShot, PrefKeys.IsScreenShotDefault) != PrefFlags.No)
+        {
+            ShowInviteNowPopUp(counter);
+            return;
+        }
+        whatsAppMessagePopup?.SetActive(false);
+        PlayerPrefs.SetString(PrefKeys.IsScreenShot, PrefFlags.Yes);
+        StartCoroutine(TakeScreenshotAndSave());
+    }
+
+    /// <summary>Takes a fresh picture of the home screen (the invitation pop-up is put away for it).</summary>
+    public void TakeScreenShotAndShare()
+    {
+        whatsAppMessagePopup?.SetActive(false);
+        StartCoroutine(TakeScreenshotAndSave());
+    }
+
+    /// <summary>After the frame is drawn, the whole screen goes to the invitation picture; then the invitation pop-up opens.</summary>
+    public IEnumerator TakeScreenshotAndSave()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var capture = Engine.TryGetService<IScreenCapture>();
+        if (capture is null)
+        {
+            PictureFailed("no screen capture is installed");
+            yield break;
+        }
+        capture.CaptureToFile(PicturePath, ok =>
+        {
+            if (IsDestroyed) return;
+            if (ok) ShowInviteNowPopUp(PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault));
+            else PictureFailed("the screen could not be captured");
+        });
+    }
+
+    private void PictureFailed(string why)
+    {
+        // Capture again at the next invitation; the text can be shared meanwhile.
+        PlayerPrefs.SetString(PrefKeys.IsScreenShot, PrefFlags.No);
+        Engine.Log.WriteLine($"crumbo: the invitation picture {PicturePath} was not written: {why}");
+        if (!IsDestroyed) ShowInviteNowPopUp(PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault));
+    }
+
+    public void ShowInviteNowPopUp(int counter)
+    {
+        if (shareButtonText is not null) shareButtonText.Value = InvitedText(counter - 1);
+        whatsAppMessagePopup?.SetActive(true);
+    }
+
+    public static string InvitedText(int invited) => "Invited " + invited.ToString(CultureInfo.InvariantCulture) + "/3";
+
+    public void ShareInWhatsAppButton()
+    {
+        PlayAudio();
+        // One invitation at a time: a second press while one is on its way would pay or count twice.
+        if (_shareRunning) return;
+        _shareRunning = true;
+        this.CheckInternetConnection(connected =>
+        {
+            if (!connected)
+            {
+                _shareRunning = false;
+                networkNotavailablePopup?.SetActive(true);
+                return;
+            }
+            count = PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault);
+            if (count > 2)
+            {
+                PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + InvitationCoins);
+                whatsAppMessagePopup?.SetActive(false);
+                WhatsappButton?.SetActive(false);
+                congratsPopup?.SetActive(true);
+                RefreshCoins();
+            }
+            if (count is >= 1 and <= 3)
+            {
+                if (whatsappInvitedButton is not null) whatsappInvitedButton.Interactable = false;
+                StartCoroutine(TakeSSAndShare());
+                Invoke(InvitedCount, 1f);
+            }
+            else _shareRunning = false;
+        });
+    }
+
+    /// <summary>After the frame is drawn, the picture, subject and text go to the share sheet.</summary>
+    public IEnumerator TakeSSAndShare()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var sheet = Engine.TryGetService<IShareSheet>();
+        var request = new ShareRequest(PicturePath, ShareSubject, ShareText);
+        if (sheet is null) Engine.Log.WriteLine("crumbo: no share sheet is installed; the invitation was not shared");
+        else sheet.Share(request);
+    }
+
+    public void InvitedCount()
+    {
+        if (whatsappInvitedButton is not null) whatsappInvitedButton.Interactable = true;
+        count += 1;
+        PlayerPrefs.SetInt(PrefKeys.InviteCounter, count);
+        if (shareButtonText is not null) shareButtonText.Value = InvitedText(count - 1);
+        _shareRunning = false;
+    }
+
+    public void CloseWhatsAppMessagePopup() => whatsAppMessagePopup?.SetActive(false);
+
+    public void CloseCongratsPopupPopup()
+    {
+        PlayAudio();
+        congratsPopup?.SetActive(false);
+    }
+}
