@@ -62,8 +62,10 @@ public sealed class LevelTableTests
     [Fact]
     public void The_embedded_table_is_the_data_file_in_the_source_tree()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "levels", "level-table.json");
-        Assert.True(File.Exists(path), path);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "src", "Crumbo.Game", "content", "levels", "level-table.json"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var path = Path.Combine(dir.FullName, "src", "Crumbo.Game", "content", "levels", "level-table.json");
         Assert.Equal(LevelTable.Parse(File.ReadAllText(path), "level-table.json"), LevelTable.Default);
     }
 
