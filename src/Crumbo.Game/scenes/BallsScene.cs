@@ -134,7 +134,7 @@ public static class BallsScene
         var (poor, poorPanel) = Ui.PopUp(canvas, nameof(c.notEnoughPointsPopup), "Not Enough Coins", size);
         c.notEnoughPointsPopup = poor;
         Ui.Picture(poorPanel, "Coin", new Vector2(0, -90), new Vector2(120), ArtNames.Coin);
-        c.notEnoughPointsPopupText = ScreenKit.Message(poorPanel, new Vector2(0, 40), "", 46, 780);
+        c.notEnoughPointsPopupText = ScreenKit.Message(poorPanel, new Vector2(0, 40), "", 46, 780, name: nameof(c.notEnoughPointsPopupText));
         Ui.TextButton(poorPanel, nameof(c.CloseNotEnoughPointsPopup), new Vector2(0, 180), "OK", c.CloseNotEnoughPointsPopup, ArtNames.ButtonBlue, new Vector2(320, 120));
     }
 }

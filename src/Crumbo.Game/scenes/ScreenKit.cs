@@ -75,8 +75,8 @@ internal static class ScreenKit
     }
 
     /// <summary>A message in a pop-up panel.</summary>
-    public static Text Message(GameObject panel, Vector2 centre, string text, float fontSize = 44, float width = 760, float height = 0) =>
-        panel.CreateChild("Message", centre).AddComponent(new Text
+    public static Text Message(GameObject panel, Vector2 centre, string text, float fontSize = 44, float width = 760, float height = 0, string name = "Message") =>
+        panel.CreateChild(name, centre).AddComponent(new Text
         {
             Value = text, FontSize = fontSize, Color = PanelInk, Size = new Vector2(width, height > 0 ? height : fontSize * 3.2f),
         });

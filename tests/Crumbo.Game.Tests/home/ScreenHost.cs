@@ -36,6 +36,7 @@ internal sealed class ScreenHost : IDisposable
         DailyGift.Today = () => Now;
 
         Host = new HeadlessHost(GameSetup.Register, log: Log);
+        Host.Engine.Scenes.SceneLoaded += _ => _loads++;
         Probe = new FakeConnectivityProbe(Host.Engine);
         var e = Host.Engine;
         e.SetService<IAdService>(Ads);
@@ -45,6 +46,8 @@ internal sealed class ScreenHost : IDisposable
         e.SetService<IScreenCapture>(Capture);
         e.SetService<IFileManager>(Files);
     }
+
+    private int _loads;
 
     public string Dir { get; }
     public DateTime Now { get; set; } = Today;
@@ -70,16 +73,21 @@ internal sealed class ScreenHost : IDisposable
     /// <summary>Clicks the active button of that name (it must take the click) and runs a frame.</summary>
     public void Click(string name, int frames = 1)
     {
+        var loads = _loads;
         Assert.True(Host.Click(name), $"no active, interactable button \"{name}\" on {Scene}");
         Host.Step(frames);
+        // a screen that was opened gets its first frame
+        if (_loads != loads) Host.Step();
     }
 
     /// <summary>Presses and releases the pointer on the centre of the button of that name, as a player would.</summary>
     public void Tap(string name)
     {
         var button = Button(name);
-        Assert.True(button.IsActiveAndEnabled, $"\"{name}\" is not shown");
+        Assert.True(button.IsActiveAndEnabled, $"\"{name}\" is not shown on {Scene}");
+        var loads = _loads;
         Host.Tap(button.Center);
+        if (_loads != loads) Host.Step();
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
