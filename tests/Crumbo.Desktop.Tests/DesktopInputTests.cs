@@ -88,7 +88,7 @@ public class DesktopInputTests
     public void Ctrl_V_pastes_the_clipboard_as_one_line()
     {
         var (host, field) = FieldScene();
-        var clipboard = "Ada\r\nLove\tlace\u0007";
+        var clipboard = "Ada\r\nLove\tlace\u0007\r\n";
         var input = new DesktopInput(host.Engine, () => clipboard);
         field.Focus();
         input.KeyDown(Keys.LeftControl);
@@ -141,6 +141,13 @@ public class DesktopInputTests
         input.KeyDown(Keys.F11);
         Assert.Equal(2, toggles);
     }
+
+    [Theory]
+    [InlineData(" & Co.\n", " & Co.")]
+    [InlineData("\r\ntwo\nlines\r\n", "two lines")]
+    [InlineData("tab\there", "tab here")]
+    [InlineData("bell\u0007", "bell")]
+    public void Clipboard_text_becomes_one_line(string clipboard, string typed) => Assert.Equal(typed, SdlClipboard.ForOneLine(clipboard));
 
     [Theory]
     [InlineData('\b', "\b")]

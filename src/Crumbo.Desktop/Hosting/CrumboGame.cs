@@ -221,13 +221,23 @@ public sealed class CrumboGame : XnaGame
         _capture!.FrameComplete();
     }
 
+    /// <summary>
+    /// The picture the frame is drawn into, at the reference size. When the window shows it at well under
+    /// its size, it gets mipmaps so that the scaling does not shimmer; at larger scales plain filtering is as
+    /// good and costs nothing.
+    /// </summary>
     private void EnsureTarget(int width, int height)
     {
-        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var mipmaps = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height).Scale < MipmapBelowScale;
+        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height && t.LevelCount > 1 == mipmaps) return;
         _target?.Dispose();
-        _target = new RenderTarget2D(GraphicsDevice, width, height, mipMap: true, SurfaceFormat.Color, DepthFormat.None, 0,
+        _target = new RenderTarget2D(GraphicsDevice, width, height, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
             RenderTargetUsage.PreserveContents);
     }
+
+    /// <summary>Below this many window pixels per picture pixel the picture is mipmapped.</summary>
+    public const float MipmapBelowScale = 0.6f;
 
     // ---------------------------------------------------------------- window
 
@@ -255,6 +265,15 @@ public sealed class CrumboGame : XnaGame
             _graphics.PreferredBackBufferWidth = width;
             _graphics.PreferredBackBufferHeight = height;
             _graphics.ApplyChanges();
+            // The window system may not give the size asked for (full screen with no window manager, a
+            // display smaller than the window): draw at the size the window really has.
+            var bounds = Window.ClientBounds;
+            if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != width || bounds.Height != height))
+            {
+                _graphics.PreferredBackBufferWidth = bounds.Width;
+                _graphics.PreferredBackBufferHeight = bounds.Height;
+                _graphics.ApplyChanges();
+            }
         }
         finally { _applyingSize = false; }
         UpdateTouchArea();

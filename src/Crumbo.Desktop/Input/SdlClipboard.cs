@@ -83,15 +83,16 @@ public static class SdlClipboard
         return ["libSDL2-2.0.so.0", Path.Combine("runtimes", rid, "native", "libSDL2-2.0.so.0"), "libSDL2-2.0.so", "libSDL2.so"];
     }
 
-    /// <summary>Clipboard text made fit for a one-line field: line breaks and tabs become spaces, other control characters go.</summary>
+    /// <summary>Clipboard text made fit for a one-line field: a final line break goes, other line breaks and tabs become spaces, other control characters go.</summary>
     public static string ForOneLine(string text)
     {
         var sb = new System.Text.StringBuilder(text.Length);
-        foreach (var ch in text.Replace("\r\n", "\n", StringComparison.Ordinal))
+        // the line break that ends a copied line is dropped; breaks inside become spaces
+        foreach (var ch in text.Replace("\r\n", "\n", StringComparison.Ordinal).Trim('\r', '\n'))
         {
             if (ch is '\n' or '\r' or '\t') sb.Append(' ');
             else if (!char.IsControl(ch)) sb.Append(ch);
         }
-        return sb.ToString().Trim();
+        return sb.ToString();
     }
 }

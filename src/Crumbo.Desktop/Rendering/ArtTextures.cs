@@ -31,7 +31,10 @@ public sealed class ArtTextures : IDisposable
     public ArtTextures(GraphicsDevice device, IReadOnlyDictionary<string, PixelImage> images, TextWriter log)
     {
         _log = log;
-        foreach (var (name, image) in images) _byName[name] = new ArtTexture(name, ToTexture(device, image), ToXna(image.Pivot), image.Slice);
+        // Nine-slice pictures stretch along one axis while keeping the other: a mip level chosen by the
+        // squeezed axis would blur the kept one (a panel's clear margin turns into a smudge), so they get none.
+        foreach (var (name, image) in images)
+            _byName[name] = new ArtTexture(name, ToTexture(device, image, mipmaps: image.Slice is null), ToXna(image.Pivot), image.Slice);
 
         White = new Texture2D(device, 1, 1);
         White.SetData([Color.White]);

@@ -82,15 +82,6 @@ public sealed class DrawContext : IDisposable
     public void Rect(float x, float y, float w, float h, Color color) =>
         Quad(Art.White, new Rectangle(0, 0, 1, 1), new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color);
 
-    /// <summary>A rectangle outline of <paramref name="thickness"/> pixels drawn inside the rectangle.</summary>
-    public void Frame(float x, float y, float w, float h, float thickness, Color color)
-    {
-        Rect(x, y, w, thickness, color);
-        Rect(x, y + h - thickness, w, thickness, color);
-        Rect(x, y + thickness, thickness, h - 2 * thickness, color);
-        Rect(x + w - thickness, y + thickness, thickness, h - 2 * thickness, color);
-    }
-
     /// <summary>
     /// A picture filling a rectangle of <paramref name="size"/> whose point at <paramref name="pivot"/>
     /// (fractions from the top left) is the anchor; nine-sliced when the picture has insets.

@@ -12,6 +12,7 @@ public sealed record WidgetSkin
     public string Box { get; init; } = ArtNames.Slot;
     public string List { get; init; } = ArtNames.Slot;
     public string Arrow { get; init; } = ArtNames.IconRight;
+    public string FocusFrame { get; init; } = ArtNames.SelectFrame;
     public PlatformColor Ink { get; init; } = Palette.Ink;
     public PlatformColor Placeholder { get; init; } = Palette.Grey;
     public PlatformColor Highlight { get; init; } = Palette.Yellow.WithAlpha(110);
@@ -236,7 +237,11 @@ public sealed class UiDrawer(TextDrawer text, WidgetSkin? skin = null)
         Panel(ctx, ctx.Art.Get(_skin.Box), look, DrawContext.Premultiplied(PlatformColor.White, alpha));
         var topLeft = look.Centre - look.Size / 2;
         if (field.IsFocused)
-            ctx.Frame(topLeft.X - 3, topLeft.Y - 3, look.Size.X + 6, look.Size.Y + 6, 4, DrawContext.Premultiplied(_skin.Focus, alpha));
+        {
+            // a glowing ring just outside the box
+            ctx.Picture(ctx.Art.Get(_skin.FocusFrame), look.Centre, new Vector2(0.5f), look.Size + new Vector2(18), look.Rotation,
+                DrawContext.Premultiplied(_skin.Focus, alpha));
+        }
 
         var pad = MathF.Max(12f, look.Size.Y * 0.3f);
         var room = look.Size.X - 2 * pad;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Content.Art;
+using Crumbo.Game.Content.Sound;
+using Crumbo.Platform.Audio;
 using Crumbo.Platform;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
@@ -356,8 +358,12 @@ public static class ShowcaseScene
         var close = TextButton(box, "CloseButton", size / 2 + new Vector2(0, 150), new Vector2(360, 120), ArtNames.ButtonBlue, "Close");
         popUp.SetActive(false);
 
-        play.OnClick.AddListener(() => popUp.SetActive(true));
-        close.OnClick.AddListener(() => popUp.SetActive(false));
+        // the buttons click audibly
+        var sound = canvas.AddComponent(new AudioSource { Volume = 0.8f });
+        var click = new AudioClip(SoundNames.Click);
+        play.OnClick.AddListener(() => { sound.PlayOneShot(click); popUp.SetActive(true); });
+        close.OnClick.AddListener(() => { sound.PlayOneShot(click); popUp.SetActive(false); });
+        turn.OnClick.AddListener(() => sound.PlayOneShot(click));
     }
 }
 
