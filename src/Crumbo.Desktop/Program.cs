@@ -1,7 +1,6 @@
 using Crumbo.Desktop.Hosting;
 using Crumbo.Desktop.Rendering;
 using Crumbo.Game;
-using Crumbo.Game.Content.Art;
 using Crumbo.Game.Scenes;
 using Crumbo.Platform;
 using Crumbo.Platform.Media;
@@ -66,7 +65,7 @@ public static class Program
 
         // Pictures and sounds are made on all cores while the window opens.
         GameContent.PrepareSounds();
-        var art = Task.Run<IReadOnlyDictionary<string, PixelImage>>(() => ArtCatalog.RenderAll());
+        var art = Task.Run(() => GameContent.RenderArt(log));
 
         var engine = new Engine(options.Seed, log);
         GameHosting.Prepare(engine, DataDirectory.Resolve(args), interactive: true, log);

@@ -60,6 +60,9 @@ public sealed class CrumboGame : XnaGame
     private bool _firstPresented;
     private double _firstFrameMs;
     private double _worstFrameMs;
+    private double _artReadyMs;
+    private readonly HashSet<string> _drawFailures = new(StringComparer.Ordinal);
+    private double _texturesReadyMs;
 
     public CrumboGame(HostSetup setup)
     {
@@ -103,7 +106,10 @@ public sealed class CrumboGame : XnaGame
     protected override void LoadContent()
     {
         var log = _setup.Log;
-        _art = new ArtTextures(GraphicsDevice, _setup.Art.GetAwaiter().GetResult(), log);
+        var images = _setup.Art.GetAwaiter().GetResult();
+        _artReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _art = new ArtTextures(GraphicsDevice, images, log);
+        _texturesReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _text = new TextDrawer(_setup.FontFile);
         _ctx = new DrawContext(GraphicsDevice, _art);
         _world = new WorldDrawer(_setup.TrailStyles);
@@ -212,6 +218,11 @@ public sealed class CrumboGame : XnaGame
             _ui!.Pointer = _engine.Input.PointerPosition;
             _ui.Clock = _engine.Time.UnscaledTime;
             _ui.Draw(_engine, _ctx);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException)
+        {
+            // a frame that cannot be drawn is reported once (not every frame) and the game goes on
+            if (_drawFailures.Add(ex.GetType().Name + ex.Message)) _setup.Log.WriteLine($"crumbo: a frame could not be drawn: {ex}");
         }
         finally
         {
@@ -348,7 +359,7 @@ public sealed class CrumboGame : XnaGame
                 $"bench: scene {_engine.Scenes.ActiveSceneName}, {_frames} frames in a {pp.BackBufferWidth}x{pp.BackBufferHeight} window " +
                 $"(picture {_engine.Screen.Width}x{_engine.Screen.Height}, {_world!.Drawn} world things and {_ui!.Drawn} UI elements a frame): " +
                 $"{measured / Math.Max(seconds, 1e-9):F0} frames per second, {seconds * 1000 / measured:F2} ms a frame, worst update {_worstFrameMs:F1} ms; " +
-                $"first frame on screen {_firstFrameMs:F0} ms after process start");
+                $"first frame on screen {_firstFrameMs:F0} ms after process start ({_art!.Count} pictures drawn by {_artReadyMs:F0} ms, textures made by {_texturesReadyMs:F0} ms)");
         }
         // the window is drawn once more, captured when asked, and closed (in Draw)
     }

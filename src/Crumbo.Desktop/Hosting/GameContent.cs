@@ -11,6 +11,24 @@ public static class GameContent
 {
     private static Task<IReadOnlyDictionary<string, PcmSound>>? _sounds;
 
+    /// <summary>
+    /// Draws every picture of the art catalogue on all cores. A recipe that fails is reported and left
+    /// out (its name then draws as the checker), so one broken picture does not stop the game.
+    /// </summary>
+    public static IReadOnlyDictionary<string, PixelImage> RenderArt(TextWriter log)
+    {
+        var result = new System.Collections.Concurrent.ConcurrentDictionary<string, PixelImage>(StringComparer.Ordinal);
+        Parallel.ForEach(ArtCatalog.Entries.OrderByDescending(e => e.Width * e.Height), entry =>
+        {
+            try { result[entry.Name] = ArtCatalog.Render(entry); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                lock (log) log.WriteLine($"crumbo: picture \"{entry.Name}\" could not be made ({ex.Message}); a checker is drawn in its place");
+            }
+        });
+        return result;
+    }
+
     /// <summary>Starts making every sound in the background, so that the first play does not wait for its synthesis.</summary>
     public static void PrepareSounds() => _sounds ??= Task.Run(SoundCatalog.RenderAll);
 
