@@ -76,7 +76,7 @@ public static class Program
         {
             game = new CrumboGame(setup);
             // With an X display named but not reachable, SDL quietly draws off screen; say so instead of running unseen.
-            if (Input.SdlClipboard.VideoDriver() == "offscreen" && !string.Equals(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"), "offscreen", StringComparison.OrdinalIgnoreCase))
+            if (Input.SdlNative.VideoDriver() == "offscreen" && !string.Equals(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"), "offscreen", StringComparison.OrdinalIgnoreCase))
             {
                 var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
                 log.WriteLine(DisplayCheck.Message($"the display \"{display}\" could not be opened"));
@@ -121,11 +121,17 @@ public static class Program
         return false;
     }
 
+    /// <summary>What went wrong, in one line: the graphics failure itself (not the fault inside MonoGame it led to), and SDL's own word when it has one.</summary>
     private static string OneLine(Exception ex)
     {
-        var inner = ex;
-        while (inner.InnerException is not null) inner = inner.InnerException;
-        var text = inner.Message.Length > 0 ? inner.Message : inner.GetType().Name;
+        var chosen = ex;
+        for (var e = ex; e is not null; e = e.InnerException)
+        {
+            chosen = e;
+            if (e is NoSuitableGraphicsDeviceException) break;
+        }
+        var text = chosen.Message.Length > 0 ? chosen.Message : chosen.GetType().Name;
+        if (Input.SdlNative.LastError() is { } sdl && !text.Contains(sdl, StringComparison.Ordinal)) text += " SDL: " + sdl;
         return text.ReplaceLineEndings(" ").Trim();
     }
 }

@@ -147,7 +147,7 @@ public class DesktopInputTests
     [InlineData("\r\ntwo\nlines\r\n", "two lines")]
     [InlineData("tab\there", "tab here")]
     [InlineData("bell\u0007", "bell")]
-    public void Clipboard_text_becomes_one_line(string clipboard, string typed) => Assert.Equal(typed, SdlClipboard.ForOneLine(clipboard));
+    public void Clipboard_text_becomes_one_line(string clipboard, string typed) => Assert.Equal(typed, SdlNative.ForOneLine(clipboard));
 
     [Theory]
     [InlineData('\b', "\b")]

@@ -28,7 +28,7 @@ public sealed class DesktopInput
     public DesktopInput(Engine engine, Func<string?>? clipboard = null)
     {
         _engine = engine;
-        _clipboard = clipboard ?? SdlClipboard.ReadText;
+        _clipboard = clipboard ?? SdlNative.ReadText;
     }
 
     /// <summary>Raised on F11 (the host toggles full screen).</summary>
@@ -89,7 +89,7 @@ public sealed class DesktopInput
         if (_engine.Ui.Focused is null) return;
         var text = _clipboard();
         if (string.IsNullOrEmpty(text)) return;
-        var line = SdlClipboard.ForOneLine(text);
+        var line = SdlNative.ForOneLine(text);
         if (line.Length > 0) _engine.Input.AddTypedText(line);
     }
 

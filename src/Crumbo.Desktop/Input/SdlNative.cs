@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 namespace Crumbo.Desktop.Input;
 
 /// <summary>
-/// The system clipboard (and the name of the video driver) through the SDL library MonoGame already
-/// loaded. When SDL or its clipboard cannot be reached, reading gives null and pasting is skipped.
+/// The SDL library MonoGame already loaded, asked for what MonoGame does not give: the clipboard's text,
+/// the video driver in use and the last error. When SDL or its clipboard cannot be reached, reading gives null and pasting is skipped.
 /// </summary>
-public static class SdlClipboard
+public static class SdlNative
 {
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetClipboardText();
@@ -17,10 +17,30 @@ public static class SdlClipboard
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetCurrentVideoDriver();
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetError();
+
     private static bool _tried;
     private static GetClipboardText? _get;
     private static Free? _free;
     private static GetCurrentVideoDriver? _videoDriver;
+    private static GetError? _error;
+
+    /// <summary>SDL's last error message, or null when there is none or SDL cannot be asked.</summary>
+    public static string? LastError()
+    {
+        if (!Load() || _error is null) return null;
+        try
+        {
+            var ptr = _error();
+            var text = ptr == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(ptr);
+            return string.IsNullOrWhiteSpace(text) ? null : text.Trim();
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or SEHException or MarshalDirectiveException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen" …), or null when SDL cannot be asked.</summary>
     public static string? VideoDriver()
@@ -67,6 +87,8 @@ public static class SdlClipboard
             {
                 _get = Marshal.GetDelegateForFunctionPointer<GetClipboardText>(get);
                 _free = Marshal.GetDelegateForFunctionPointer<Free>(free);
+                if (NativeLibrary.TryGetExport(lib, "SDL_GetError", out var error))
+                    _error = Marshal.GetDelegateForFunctionPointer<GetError>(error);
                 if (NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var driver))
                     _videoDriver = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(driver);
                 return true;
