@@ -263,6 +263,41 @@ public sealed class LetterboxWindowTests : IDisposable
 }
 
 [Collection("desktop program")]
+public sealed class OffscreenTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-offscreen-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_caller_that_asks_for_the_offscreen_driver_gets_captures_with_no_display()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        var shot = Path.Combine(_dir, "offscreen.png");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = "offscreen" };
+        var result = ProgramRunner.Run(["--scene", SceneNames.Showcase, "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            underVirtualScreen: false, env);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode} (drawing with no X server needs EGL: apt-get install libegl1):\n{result.Stderr}");
+        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        // the offscreen window stays small, but the capture is the whole reference picture
+        Assert.Equal((1920, 1080), (frame.Width, frame.Height));
+        // and it holds the drawn scene: the catapult's band in its colour
+        var host = new HeadlessHost(GameSetup.Register);
+        host.LoadScene(SceneNames.Showcase);
+        var layout = ShowcaseScene.Landscape;
+        var p = host.Engine.MainCamera!.WorldToScreenPoint(Vector2.Lerp(layout.FrontArmTip, layout.BandHold, 0.35f));
+        var c = frame.At((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        var band = ShowcaseScene.BandColor;
+        Assert.True(Math.Abs(c.R - band.R) <= 12 && Math.Abs(c.G - band.G) <= 12 && Math.Abs(c.B - band.B) <= 12, $"the band is {c}");
+    }
+}
+
+[Collection("desktop program")]
 public sealed class ProgramStartTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new()
