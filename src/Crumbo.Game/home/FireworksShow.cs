@@ -63,8 +63,8 @@ public sealed class FireworksShow : Component
         burst.Transform.Position = at;
         burst.AddComponent(new ParticleEffect
         {
-            Sprite = ArtNames.Spark, Burst = 70, Duration = 0.1f, Lifetime = 1.5f, SpeedMin = 2.5f, SpeedMax = 7f,
-            StartSize = 0.55f, EndSize = 0.1f, Palette = palette, StartColor = palette[0], EndColor = palette[1].WithAlpha(0),
+            Sprite = ArtNames.Spark, Burst = 90, Duration = 0.1f, Lifetime = 1.6f, SpeedMin = 3f, SpeedMax = 8.5f,
+            StartSize = 1.0f, EndSize = 0.2f, Palette = palette, StartColor = palette[0], EndColor = palette[1].WithAlpha(0),
             Gravity = new Vector2(0, -2.5f), DestroyWhenDone = true, SortingLayer = SortingLayers.Effects,
         });
         if (GameConstants.IS_AUDIO_ENABLED) _sound?.PlayOneShot(burstClip, 0.8f);

@@ -72,6 +72,7 @@ public static class BallsScene
         price.AddComponent(new Image { Sprite = ArtNames.Slot, Size = new Vector2(420, 100) });
         Ui.Picture(price, "Coin", new Vector2(-150, 0), new Vector2(70), ArtNames.Coin);
         c.priceValue = Ui.Label(price, nameof(c.priceValue), new Vector2(-20, 0), "", 54, ScreenKit.PanelInk, 180, bold: true);
+        price.AddComponent(new ShownWithText { text = c.priceValue });
         c.priceLabel = Ui.Label(price, nameof(c.priceLabel), new Vector2(120, 0), "", 42, ScreenKit.SoftInk, 150);
 
         // The panel's two buttons; their listeners are bound when a skin is shown.
@@ -91,7 +92,7 @@ public static class BallsScene
             var go = grid.CreateChild($"{nameof(c.ClickedBallButton)}:{skin}", centre);
             var button = go.AddComponent(new Button { Size = new Vector2(136), Color = ShopBallsController.Unselected });
             button.OnClick.AddListener(() => c.ClickedBallButton(skin));
-            go.CreateChild("Tile").AddComponent(new Image { Sprite = ArtNames.PanelDark, Size = new Vector2(118) });
+            go.CreateChild("Tile").AddComponent(new Image { Sprite = ArtNames.PanelDark, Size = new Vector2(124) });
             go.CreateChild("Ball").AddComponent(new Image { Sprite = skin, Size = new Vector2(92), PreserveAspect = true });
             if (i >= 2 && PlayerPrefs.GetString(PrefKeys.BallOwnedKey(i + 1), PrefKeys.OwnedDefault) != PrefFlags.Yes)
                 go.CreateChild("Lock", new Vector2(40, 40)).AddComponent(new Image { Sprite = ArtNames.IconLock, Size = new Vector2(52), PreserveAspect = true });

@@ -12,9 +12,9 @@ namespace Crumbo.Game.Scenes;
 /// <summary>"CatapultsScene": the catapult of every ball skin side by side, each ready to shoot.</summary>
 public static class CatapultsScene
 {
-    public const float CameraSize = 14f;
-    public const float FloorTop = -6f;
-    public const float Spacing = 5.6f;
+    public const float CameraSize = 11f;
+    public const float FloorTop = -4.5f;
+    public const float Spacing = 4.7f;
 
     public static void Build(Engine engine)
     {
@@ -44,10 +44,10 @@ public static class CatapultsScene
         {
             var skin = ArtNames.Ball(i + 1);
             var title = BallSkins.Find(skin)?.Title ?? "Classic Ball";
-            var at = camera.WorldToScreenPoint(positions[i] + new Vector2(0, -1.4f));
+            var at = camera.WorldToScreenPoint(positions[i] + new Vector2(0, -1.6f));
             var plate = canvas.CreateChild("NamePlate" + (i + 1), at);
             var isSelected = skin == selected;
-            plate.AddComponent(new Image { Sprite = isSelected ? ArtNames.ButtonOrange : ArtNames.PanelDark, Size = new Vector2(200, 64) });
+            plate.AddComponent(new Image { Sprite = isSelected ? ArtNames.ButtonOrange : ArtNames.PanelDark, Size = new Vector2(210, 70) });
             Ui.Label(plate, "Name", new Vector2(0, -2), title, 30, isSelected ? Ui.Light : new Color32(235, 235, 245), 190, bold: true);
         }
     }

@@ -27,8 +27,12 @@ public static class FireworksScene
 
         var canvas = Ui.Canvas(engine);
         c.congratsMessage = Ui.Label(canvas, nameof(c.congratsMessage), new Vector2(960, 190), "", 70, Ui.Gold, 1500, bold: true, outline: ScreenKit.TitleOutline);
-        Ui.Picture(canvas, "Trophy", new Vector2(960, 560), new Vector2(360), ArtNames.IconTrophy);
-        Ui.Label(canvas, "Subline", new Vector2(960, 860), "Every level of the set is behind you. Well played!", 48, Ui.Light, 1400, outline: new Color32(0, 0, 0, 160));
+        Ui.Picture(canvas, "Glow", new Vector2(960, 600), new Vector2(760), ArtNames.Particle, new Color32(255, 220, 120, 150));
+        Ui.Picture(canvas, "StarLeft", new Vector2(780, 360), new Vector2(110), ArtNames.Star);
+        Ui.Picture(canvas, "StarMiddle", new Vector2(960, 320), new Vector2(140), ArtNames.Star);
+        Ui.Picture(canvas, "StarRight", new Vector2(1140, 360), new Vector2(110), ArtNames.Star);
+        Ui.Picture(canvas, "Trophy", new Vector2(960, 620), new Vector2(360), ArtNames.IconTrophy);
+        Ui.Label(canvas, "Subline", new Vector2(960, 900), "Every level of the set is behind you. Well played!", 48, Ui.Light, 1400, outline: new Color32(0, 0, 0, 160));
         c.pauseButton = Ui.IconButton(canvas, nameof(c.PauseGame), new Vector2(1820, 90), ArtNames.IconPause, c.PauseGame, ArtNames.RoundBlue, 130).GameObject;
 
         // Pause pop-up: resume, and the ways back.

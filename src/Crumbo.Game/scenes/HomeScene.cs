@@ -111,9 +111,9 @@ public static class HomeScene
             "Line Run, Move Up and Flappy are inside too, and all four games share one coin wallet and one ball shop.",
             40, 940, 220);
         Ui.Label(panel, "FollowUs", new Vector2(0, 40), "Follow us", 44, ScreenKit.SoftInk, 600, bold: true);
-        Ui.TextButton(panel, nameof(c.InstagramButton), new Vector2(-250, 150), "Photos", c.InstagramButton, ArtNames.ButtonOrange, new Vector2(380, 120), 48);
-        Ui.TextButton(panel, nameof(c.FacebookButton), new Vector2(250, 150), "News", c.FacebookButton, ArtNames.ButtonBlue, new Vector2(380, 120), 48);
-        Ui.TextButton(panel, nameof(c.PrivacyPolicyButton), new Vector2(0, 280), "Privacy Policy", c.PrivacyPolicyButton, ArtNames.ButtonGreen, new Vector2(480, 110), 44);
+        Ui.TextButton(panel, nameof(c.InstagramButton), new Vector2(-250, 130), "Photos", c.InstagramButton, ArtNames.ButtonOrange, new Vector2(380, 120), 48);
+        Ui.TextButton(panel, nameof(c.FacebookButton), new Vector2(250, 130), "News", c.FacebookButton, ArtNames.ButtonBlue, new Vector2(380, 120), 48);
+        Ui.TextButton(panel, nameof(c.PrivacyPolicyButton), new Vector2(0, 255), "Privacy Policy", c.PrivacyPolicyButton, ArtNames.ButtonGreen, new Vector2(480, 110), 44);
     }
 
     private static void BuildRateUs(GameObject canvas, HomeCrumboController c)

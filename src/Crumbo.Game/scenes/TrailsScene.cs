@@ -51,7 +51,7 @@ public static class TrailsScene
             var go = strip.CreateChild($"{nameof(c.ClickedTrailButton)}:{n}", new Vector2((i - 3.5f) * 216, 0));
             var button = go.AddComponent(new Button { Size = new Vector2(200, 150), Color = TrailsBallsController.Unselected });
             button.OnClick.AddListener(() => c.ClickedTrailButton(n));
-            go.CreateChild("Swatch").AddComponent(new Image { Sprite = ArtNames.TrailSwatch(n), Size = new Vector2(180, 108) });
+            go.CreateChild("Swatch").AddComponent(new Image { Sprite = ArtNames.TrailSwatch(n), Size = new Vector2(188, 136) });
             go.CreateChild("Number", new Vector2(-66, -36)).AddComponent(new Text { Value = n.ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 34, Bold = true, Size = new Vector2(40, 40), Outline = new Color32(0, 0, 0, 160) });
             if (n > 1 && PlayerPrefs.GetString(PrefKeys.TrailOwnedKey(n), PrefKeys.OwnedDefault) != PrefFlags.Yes)
                 go.CreateChild("Lock", new Vector2(70, 40)).AddComponent(new Image { Sprite = ArtNames.IconLock, Size = new Vector2(48), PreserveAspect = true });
@@ -65,8 +65,9 @@ public static class TrailsScene
         details.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(1000, 180) });
         c.trailNameValue = Ui.Label(details, nameof(c.trailNameValue), new Vector2(-300, 0), "", 56, ScreenKit.PanelInk, 340, bold: true);
         c.xValue = Ui.Label(details, nameof(c.xValue), new Vector2(20, 0), "", 46, new Color32(230, 120, 20), 280, bold: true);
-        Ui.Picture(details, "Coin", new Vector2(220, 0), new Vector2(66), ArtNames.Coin);
+        var coin = Ui.Picture(details, "Coin", new Vector2(220, 0), new Vector2(66), ArtNames.Coin);
         c.priceValue = Ui.Label(details, nameof(c.priceValue), new Vector2(320, 0), "", 52, ScreenKit.PanelInk, 130, bold: true);
+        coin.GameObject.AddComponent(new ShownWithText { text = c.priceValue });
         c.priceLabel = Ui.Label(details, nameof(c.priceLabel), new Vector2(430, 0), "", 40, ScreenKit.SoftInk, 120);
         c.buyTrailButton = Ui.TextButton(canvas, nameof(c.SelectPlayer), new Vector2(1550, 920), "BUY", null, ArtNames.ButtonOrange, new Vector2(480, 150), 66);
         c.playButton = Ui.TextButton(canvas, nameof(c.PlayButton1), new Vector2(1550, 920), "PLAY", null, ArtNames.ButtonGreen, new Vector2(480, 150), 66);

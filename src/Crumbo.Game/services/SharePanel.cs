@@ -14,9 +14,9 @@ namespace Crumbo.Game.Services;
 public sealed class SharePanel : IShareSheet
 {
     public const string OverlayName = "SharePanel";
-    public const string CopyButtonName = "CopyShareText";
-    public const string FolderButtonName = "OpenShareFolder";
-    public const string CloseButtonName = "CloseSharePanel";
+    public const string CopyButtonName = nameof(SharePanelController.CopyShareText);
+    public const string FolderButtonName = nameof(SharePanelController.OpenShareFolder);
+    public const string CloseButtonName = nameof(SharePanelController.CloseSharePanel);
 
     public const string CopiedNote = "The text is on the clipboard: paste it with the picture.";
     public const string NoClipboardNote = "The clipboard cannot be reached on this computer: copy the text above by hand.";
@@ -52,7 +52,7 @@ public sealed class SharePanel : IShareSheet
         root.CreateChild("Shade", new Vector2(w / 2f, h / 2f))
             .AddComponent(new Image { Size = new Vector2(w, h), Color = new Color32(10, 14, 30, 190), RaycastTarget = true });
 
-        var size = new Vector2(Math.Min(1300, w - 80), Math.Min(820, h - 100));
+        var size = new Vector2(Math.Min(1300, w - 80), Math.Min(700, h - 100));
         var panel = root.CreateChild("SharePanelBody", new Vector2(w / 2f, h / 2f));
         panel.AddComponent(new Image { Sprite = ArtNames.Panel, Size = size, RaycastTarget = true });
         var header = panel.CreateChild("Header", new Vector2(0, -size.Y / 2 + 10));
@@ -65,20 +65,20 @@ public sealed class SharePanel : IShareSheet
         var ink = new Color32(44, 52, 86);
         var soft = new Color32(96, 104, 140);
         var textWidth = size.X - 140;
-        Label(panel, "ShareSubject", new Vector2(0, -size.Y / 2 + 140), request.Subject, 50, ink, textWidth, bold: true);
-        Label(panel, "ShareText", new Vector2(0, -size.Y / 2 + 290), request.Text, 38, ink, textWidth, height: 200);
+        Label(panel, "ShareSubject", new Vector2(0, -size.Y / 2 + 130), request.Subject, 50, ink, textWidth, bold: true);
+        Label(panel, "ShareText", new Vector2(0, -size.Y / 2 + 260), request.Text, 38, ink, textWidth, height: 170);
 
         var hasPicture = File.Exists(request.FilePath);
         var pictureLine = hasPicture ? "Picture: " + request.FilePath : "Picture: " + request.FilePath + " (not there yet)";
-        Label(panel, "SharePicture", new Vector2(0, 60), pictureLine, 32, soft, textWidth, height: 90);
-        var note = Label(panel, "ShareNote", new Vector2(0, 150), hasPicture ? "" : NoPictureNote, 36, new Color32(220, 100, 30), textWidth);
+        Label(panel, "SharePicture", new Vector2(0, 40), pictureLine, 32, soft, textWidth, height: 80);
+        var note = Label(panel, "ShareNote", new Vector2(0, 115), hasPicture ? "" : NoPictureNote, 36, new Color32(220, 100, 30), textWidth);
 
         var controller = root.AddComponent(new SharePanelController(this, request, note));
-        var y = size.Y / 2 - 110;
-        Button(panel, CopyButtonName, new Vector2(-390, y), "Copy text", ArtNames.ButtonBlue, controller.CopyText);
-        var folder = Button(panel, FolderButtonName, new Vector2(0, y), "Show picture", ArtNames.ButtonOrange, controller.OpenFolder);
+        var y = size.Y / 2 - 100;
+        Button(panel, CopyButtonName, new Vector2(-390, y), "Copy text", ArtNames.ButtonBlue, controller.CopyShareText);
+        var folder = Button(panel, FolderButtonName, new Vector2(0, y), "Show picture", ArtNames.ButtonOrange, controller.OpenShareFolder);
         folder.Interactable = hasPicture;
-        Button(panel, CloseButtonName, new Vector2(390, y), "Done", ArtNames.ButtonGreen, controller.Close);
+        Button(panel, CloseButtonName, new Vector2(390, y), "Done", ArtNames.ButtonGreen, controller.CloseSharePanel);
         return root;
     }
 
@@ -111,14 +111,14 @@ public sealed class SharePanel : IShareSheet
     /// <summary>The panel's buttons.</summary>
     private sealed class SharePanelController(SharePanel owner, ShareRequest request, Text note) : Component
     {
-        public void CopyText()
+        public void CopyShareText()
         {
             var clipboard = Engine.TryGetService<IClipboard>();
             var text = request.Subject.Length > 0 ? request.Subject + "\n" + request.Text : request.Text;
             note.Value = clipboard is not null && clipboard.SetText(text) ? CopiedNote : NoClipboardNote;
         }
 
-        public void OpenFolder()
+        public void OpenShareFolder()
         {
             string? folder;
             try { folder = Path.GetDirectoryName(Path.GetFullPath(request.FilePath)); }
@@ -127,7 +127,7 @@ public sealed class SharePanel : IShareSheet
             note.Value = folder is not null && files is not null && files.OpenFolder(folder) ? FolderOpenedNote : NoFolderNote;
         }
 
-        public void Close()
+        public void CloseSharePanel()
         {
             owner.Closed(GameObject);
             Engine.Destroy(GameObject);
