@@ -216,7 +216,7 @@ public sealed class LetterboxWindowTests : IDisposable
         var shot = Path.Combine(_dir, "frame.png");
         var window = Path.Combine(_dir, "window.png");
         var result = ProgramRunner.Run(
-            ["--frames", "12", "--windowed", "900x700", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
+            ["--scene", SceneNames.Showcase, "--frames", "12", "--windowed", "900x700", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
             underVirtualScreen: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
         var frame = PngPicture.Read(File.ReadAllBytes(shot));
@@ -247,7 +247,7 @@ public sealed class LetterboxWindowTests : IDisposable
         var shot = Path.Combine(_dir, "portrait.png");
         var window = Path.Combine(_dir, "portrait-window.png");
         var result = ProgramRunner.Run(
-            ["--portrait", "--frames", "12", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
+            ["--scene", SceneNames.Showcase, "--portrait", "--frames", "12", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
             underVirtualScreen: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
         var frame = PngPicture.Read(File.ReadAllBytes(shot));
