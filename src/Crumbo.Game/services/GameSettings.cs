@@ -44,7 +44,7 @@ public sealed record GameSettings
         PrivacyPolicyUrl = "https://crumbo.example/privacy",
         InstagramUrl = "https://crumbo.example/social/photos",
         FacebookUrl = "https://crumbo.example/social/news",
-        ProbeUrl = "https://connectivity-check.crumbo.example/",
+        ProbeUrl = "https://example.com/",
         DatabaseUrl = "https://leaderboard.crumbo.example/",
         AdGameId = "crumbo-desktop-0001",
     };
