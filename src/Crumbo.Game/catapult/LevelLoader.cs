@@ -26,6 +26,10 @@ public sealed class LevelLoader : Component
     public const float FailDelay = 3f;
     public const float LateFallPassDelay = 0.6f;
     public const float NextBallDelay = 1f;
+    /// <summary><see cref="GameConstants.NO_OF_RESTARTS"/> while a skip video has been asked for.</summary>
+    public const int SkipVideoPending = 100;
+    /// <summary>Reloads in a row after which the skip offer is shown.</summary>
+    public const int ReloadsBeforeSkipOffer = 4;
     public static readonly Color32 MultipliedCoinsColour = new(255, 174, 0, 255);
     /// <summary>Levels on which the banner is never touched.</summary>
     public static readonly int[] LevelsWithoutBanner = [24, 32, 39, 65, 177, 237];
@@ -88,7 +92,7 @@ public sealed class LevelLoader : Component
         InitializeGame();
         musicSource = GetComponent<AudioSource>();
         if (!GameConstants.IS_AUDIO_ENABLED) musicSource?.Stop();
-        if (GameConstants.NO_OF_RESTARTS >= 4) skipLevelUIButton?.SetActive(true);
+        if (GameConstants.NO_OF_RESTARTS >= ReloadsBeforeSkipOffer) skipLevelUIButton?.SetActive(true);
     }
 
     private void InitializeGame()
@@ -204,7 +208,9 @@ public sealed class LevelLoader : Component
 
     protected override void Start()
     {
-        noOfBalls -= 1;
+        // the ball now placed in the catapult leaves the reserve; with no record no ball is placed,
+        // and the count never shows less than 0
+        if (level is not null) noOfBalls = Math.Max(0, noOfBalls - 1);
         ShowReserve();
         SetCatapultAndBall();
         if (Array.IndexOf(LevelsWithoutBanner, levelNumber) < 0 && ADManager.instance is { } ads)
@@ -266,7 +272,7 @@ public sealed class LevelLoader : Component
         }
 
         var ads = ADManager.instance;
-        if (GameConstants.NO_OF_RESTARTS == 100)
+        if (GameConstants.NO_OF_RESTARTS == SkipVideoPending)
         {
             if (ads is { IS_VIDEO_WATCHED: true })
             {
@@ -309,6 +315,9 @@ public sealed class LevelLoader : Component
         if (GameConstants.IS_LEVEL_COMPLETED) return;
         GameConstants.IS_LEVEL_COMPLETED = true;
         skipLevelUIButton?.SetActive(false);
+        // A skip video that was asked for but never finished goes with its button: a video finished from
+        // now on is the multiply offer's, and must pay the coins rather than skip the level just passed.
+        if (GameConstants.NO_OF_RESTARTS == SkipVideoPending) GameConstants.NO_OF_RESTARTS = 0;
         if (Random.Range(0, 8) == 1) ADManager.instance?.DisplayInterstitialAd(true);
         if (newRecordSuccessPanel is not null) newRecordSuccessPanel.Value = "";
         if (levelNumberSuccessPanel is not null) levelNumberSuccessPanel.Value = "Level # " + Num(levelNumber);
@@ -506,7 +515,7 @@ public sealed class LevelLoader : Component
             }
             ads.ERROR_LOADING_AD = false;
             ads.IS_VIDEO_WATCHED = false;
-            if (skip) GameConstants.NO_OF_RESTARTS = 100;
+            if (skip) GameConstants.NO_OF_RESTARTS = SkipVideoPending;
             ads.HideBannerAd();
             ads.AD_STATUS = ADManager.RewardGift;
             ads.DisplayRewardedVideoAd();

@@ -174,9 +174,12 @@ public class BallController : Component
         var anchor = catapult?.Position ?? Transform.Position;
         var d = p - anchor;
         var ball = Transform.Position;
-        if (cloneArrow is not null)
+        // the arrow points from the ball (where it was before this frame's move) to the pointer; a pointer
+        // resting on the ball gives no direction, and the arrow keeps the one it had
+        var aim = p - ball;
+        if (cloneArrow is not null && aim.LengthSquared() > 0)
         {
-            cloneArrow.Transform.Rotation = UpAxisAngle(p - ball);
+            cloneArrow.Transform.Rotation = UpAxisAngle(aim);
             ARROW_ANGLE_From(cloneArrow.Transform.Rotation);
         }
         if (d.LengthSquared() > maxStretchSqr)
