@@ -83,21 +83,7 @@ public sealed class FireworksSceneController : Component
         networkNotavailablePopup?.SetActive(false);
     }
 
-    public void PauseGame()
-    {
-        if (isPaused)
-        {
-            pauseGamePopup?.SetActive(false);
-            Time.TimeScale = 1f;
-            isPaused = false;
-        }
-        else
-        {
-            pauseGamePopup?.SetActive(true);
-            Time.TimeScale = 0f;
-            isPaused = true;
-        }
-    }
+    public void PauseGame() => isPaused = PauseScript.Toggle(pauseGamePopup, isPaused, Time);
 
     public void AllLevelsButton()
     {

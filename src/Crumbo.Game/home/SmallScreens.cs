@@ -18,20 +18,17 @@ public sealed class PauseScript : Component
         if (Input.GetKeyDown(KeyNames.Escape)) PauseGame();
     }
 
-    public void PauseGame()
+    public void PauseGame() => isPaused = Toggle(pauseGamePopup, isPaused, Time);
+
+    /// <summary>
+    /// The pause toggle every paused screen shares: shows the pop-up and stops game time, or hides it and
+    /// lets time run. Returns whether the screen is paused now.
+    /// </summary>
+    public static bool Toggle(GameObject? pauseGamePopup, bool isPaused, GameTime time)
     {
-        if (isPaused)
-        {
-            pauseGamePopup?.SetActive(false);
-            Time.TimeScale = 1f;
-            isPaused = false;
-        }
-        else
-        {
-            pauseGamePopup?.SetActive(true);
-            Time.TimeScale = 0f;
-            isPaused = true;
-        }
+        pauseGamePopup?.SetActive(!isPaused);
+        time.TimeScale = isPaused ? 1f : 0f;
+        return !isPaused;
     }
 }
 
