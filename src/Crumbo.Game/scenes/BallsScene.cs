@@ -55,6 +55,7 @@ public static class BallsScene
         });
 
         var canvas = Ui.Canvas(engine);
+        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
         Ui.IconButton(canvas, nameof(c.HomeButton), new Vector2(90, 80), ArtNames.IconHome, c.HomeButton, ArtNames.RoundBlue, 120);
         c.totalCoinsValue = ScreenKit.CoinBadge(canvas, nameof(c.totalCoinsValue), new Vector2(390, 80), 380);
         ScreenKit.Title(canvas, "Title", new Vector2(960, 82), "BALL SHOP", 92);

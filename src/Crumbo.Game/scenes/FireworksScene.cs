@@ -26,6 +26,7 @@ public static class FireworksScene
         var rate = c.GameObject.AddComponent(new RateUsController { APP_URL = GameSettings.Current.GameStoreUrl });
 
         var canvas = Ui.Canvas(engine);
+        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "" });
         c.congratsMessage = Ui.Label(canvas, nameof(c.congratsMessage), new Vector2(960, 190), "", 70, Ui.Gold, 1500, bold: true, outline: ScreenKit.TitleOutline);
         Ui.Picture(canvas, "Glow", new Vector2(960, 600), new Vector2(760), ArtNames.Particle, new Color32(255, 220, 120, 150));
         Ui.Picture(canvas, "StarLeft", new Vector2(780, 360), new Vector2(110), ArtNames.Star);

@@ -53,6 +53,7 @@ public static class FreeScene
         });
 
         var canvas = Ui.Canvas(engine);
+        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
         ScreenKit.CaptionedIcon(canvas, nameof(c.BallsSceneButton), new Vector2(90, 80), ArtNames.IconLeft, "Shop", c.BallsSceneButton, ArtNames.RoundOrange, 120);
         ScreenKit.CaptionedIcon(canvas, nameof(c.HomeButton), new Vector2(240, 80), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 120);
         ScreenKit.Title(canvas, "Title", new Vector2(960, 82), "FREE PLAY", 92);

@@ -26,6 +26,7 @@ public static class HomeScene
         });
 
         var canvas = Ui.Canvas(engine);
+        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "" });
         ScreenKit.Background(canvas, ArtNames.BackgroundDay);
 
         // Top bar: wallet on the left; gift, about and settings on the right.

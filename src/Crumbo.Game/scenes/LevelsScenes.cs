@@ -42,6 +42,7 @@ public static class LevelsScenes
         });
 
         var canvas = Ui.Canvas(engine);
+        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeSceneButton" });
         ScreenKit.Background(canvas, ArtNames.BackgroundNight);
 
         Ui.IconButton(canvas, nameof(m.HomeSceneButton), new Vector2(90, 80), ArtNames.IconHome, m.HomeSceneButton, ArtNames.RoundBlue, 120);

@@ -33,6 +33,7 @@ public static class TrailsScene
         var c = ScreenKit.Controller(engine, new TrailsBallsController { buttonClickClip = ScreenKit.Click, borderImage = ArtNames.SelectFrame });
 
         var canvas = Ui.Canvas(engine);
+        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
         Ui.IconButton(canvas, nameof(c.HomeButton), new Vector2(90, 80), ArtNames.IconHome, c.HomeButton, ArtNames.RoundBlue, 120);
         ScreenKit.CaptionedIcon(canvas, nameof(c.BallsSceneButton), new Vector2(230, 80), ArtNames.IconLeft, "Balls", c.BallsSceneButton, ArtNames.RoundOrange, 120);
         c.totalCoinsValue = ScreenKit.CoinBadge(canvas, nameof(c.totalCoinsValue), new Vector2(540, 80), 360);
