@@ -18,12 +18,19 @@ public static class CatapultTemplates
 {
     /// <summary>Radius of a catapult ball in world units.</summary>
     public const float BallRadius = 0.55f;
-    /// <summary>The spring that throws the ball: tuned so a full pull crosses the whole view of camera size 16.</summary>
+    /// <summary>
+    /// The spring that throws the ball. Launch speed grows with the pull: a full pull (3 units, down-left
+    /// at 45°) leaves at about 23.5 units/s and lands about 60 units away, across the whole view of camera
+    /// size 16 (56.9 units wide); a pull of 0.3 to 0.5 units drops the ball 1.5 to 3 units in front of
+    /// the catapult. Half a pull (1.5 units) lands about 16 units away.
+    /// </summary>
     public const float SpringFrequency = 1.6f;
     public const float SpringDamping = 0.05f;
     public const float SpringDistance = 0.005f;
     public const float MaxStretch = 3.0f;
     public const float BallDensity = 1.0f;
+    /// <summary>Spin damping of the ball: a ball that lands rolls on for a few units only and then comes to rest (and is removed).</summary>
+    public const float BallAngularDamping = 3f;
 
     public static readonly Template Explosion = new("Explosion", root =>
     {
@@ -69,7 +76,8 @@ public static class CatapultTemplates
         var anchor = root.CreateChild("Anchor", AnchorOffset);
         var anchorBody = anchor.AddComponent(new Rigidbody { BodyType = BodyKind.Static });
 
-        var fork = root.CreateChild("Fork", new Vector2(0, 1.5f));
+        // the catapult picture's pivot is the point between the tips of its arms, where the ball rests
+        var fork = root.CreateChild("Fork", AnchorOffset);
         fork.AddComponent(new SpriteRenderer { Sprite = ArtNames.Catapult, Size = new Vector2(2.4f, 4.2f), SortingLayer = SortingLayers.Foreground, OrderInLayer = 0 });
 
         var back = root.CreateChild("BackBand", AnchorOffset + new Vector2(-0.75f, 0.15f));
@@ -81,7 +89,7 @@ public static class CatapultTemplates
 
         var ballObject = root.CreateChild("Ball", AnchorOffset);
         ballObject.Tag = Tags.Ball;
-        ballObject.AddComponent(new Rigidbody { BodyType = BodyKind.Kinematic, IsBullet = true, AngularDamping = 0.3f });
+        ballObject.AddComponent(new Rigidbody { BodyType = BodyKind.Kinematic, IsBullet = true, AngularDamping = BallAngularDamping });
         ballObject.AddComponent(new CircleCollider { Radius = BallRadius, Density = BallDensity, Friction = 0.5f, Restitution = 0.25f });
         ballObject.AddComponent(new SpringJoint
         {
@@ -119,7 +127,9 @@ public static class CatapultTemplates
     {
         root.Tag = Tags.Floor;
         root.AddComponent(new BoxCollider { Size = new Vector2(120, 4), Offset = new Vector2(16, -2), Friction = 0.8f });
-        root.AddComponent(new SpriteRenderer { Sprite = ArtNames.Ground, Size = new Vector2(120, 16), Offset = new Vector2(16, -8), SortingLayer = SortingLayers.Scenery, OrderInLayer = 5 });
+        // the picture's top eighth is grass blades: they stand up behind the props, and the solid grass
+        // edge lies just under the floor's top, so what rests on the floor stands in the grass
+        root.AddComponent(new SpriteRenderer { Sprite = ArtNames.Ground, Size = new Vector2(120, 16), Offset = new Vector2(16, -6.3f), SortingLayer = SortingLayers.Scenery, OrderInLayer = 5 });
         root.AddComponent(new DestroyBoxs());
     });
 

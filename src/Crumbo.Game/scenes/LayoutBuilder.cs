@@ -49,13 +49,13 @@ public static class LayoutBuilder
             case LayoutKinds.Stand:
                 go.Tag = Tags.Stand;
                 go.AddComponent(new BoxCollider { Size = size, Friction = 0.7f });
-                go.AddComponent(new SpriteRenderer { Sprite = p.Look == "stone" ? ArtNames.StandStone : ArtNames.StandWood, Size = size, SortingLayer = SortingLayers.Props });
+                Slabs(go, p.Look == "stone" ? ArtNames.StandStone : ArtNames.StandWood, size);
                 break;
             case LayoutKinds.LitStand:
             {
                 go.Tag = Tags.Stand;
                 go.AddComponent(new BoxCollider { Size = size, Friction = 0.7f });
-                go.AddComponent(new SpriteRenderer { Sprite = p.Look == "stone" ? ArtNames.StandStone : ArtNames.StandWood, Size = size, SortingLayer = SortingLayers.Props });
+                Slabs(go, p.Look == "stone" ? ArtNames.StandStone : ArtNames.StandWood, size);
                 var ray = go.CreateChild("Ray");
                 ray.AddComponent(new SpriteRenderer { Sprite = ArtNames.StandLit, Size = size + new Vector2(0.3f, 0.3f), SortingLayer = SortingLayers.Props, OrderInLayer = 1 });
                 ray.SetActive(false);
@@ -65,13 +65,13 @@ public static class LayoutBuilder
             case LayoutKinds.Platform:
                 go.Tag = Tags.Floor;
                 go.AddComponent(new BoxCollider { Size = size, Friction = 0.8f });
-                go.AddComponent(new SpriteRenderer { Sprite = ArtNames.StandStone, Size = size, SortingLayer = SortingLayers.Props });
+                Slabs(go, ArtNames.StandStone, size);
                 go.AddComponent(new DestroyBoxs());
                 break;
             case LayoutKinds.Clearing:
                 go.Tag = Tags.Finish;
                 go.AddComponent(new BoxCollider { Size = size, Friction = 0.8f });
-                go.AddComponent(new SpriteRenderer { Sprite = ArtNames.MovingPlatform, Size = size, SortingLayer = SortingLayers.Props });
+                Slabs(go, ArtNames.MovingPlatform, size);
                 go.AddComponent(new InitilizeLevel());
                 break;
             case LayoutKinds.Water:
@@ -125,7 +125,7 @@ public static class LayoutBuilder
                 go.Tag = Tags.LowerCaseBall;
                 go.AddComponent(new Rigidbody { AngularDamping = 0.1f });
                 go.AddComponent(new CircleCollider { Radius = p.W / 2, Density = 2f, Friction = 0.6f });
-                go.AddComponent(new SpriteRenderer { Sprite = ArtNames.Ball(6), Size = new Vector2(p.W), Color = new Color32(150, 140, 130), SortingLayer = SortingLayers.Props });
+                go.AddComponent(new SpriteRenderer { Sprite = ArtNames.Ball(3), Size = new Vector2(p.W), SortingLayer = SortingLayers.Props });
                 break;
             case LayoutKinds.Flames:
                 go.AddComponent(new ParticleEffect
@@ -150,6 +150,33 @@ public static class LayoutBuilder
                 catapult.AddComponent(new BonusBall());
                 break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Length to thickness of one slab as drawn: the slab pictures (stands, platforms) are 256×48, and a
+    /// slab is let thicken to about one and a half times the picture's own.
+    /// </summary>
+    private const float SlabAspect = 3.5f;
+
+    /// <summary>
+    /// Draws a slab picture over a block of any shape without stretching it far: a flat or squat block
+    /// is a pile of slabs, a tall one is upright planks side by side (a post or a pillar).
+    /// </summary>
+    private static void Slabs(GameObject go, string sprite, Vector2 size)
+    {
+        var wide = size.X * 1.5f >= size.Y;
+        var length = wide ? size.X : size.Y;
+        var across = wide ? size.Y : size.X;
+        var count = Math.Max(1, (int)MathF.Round(across * SlabAspect / length));
+        var thickness = across / count;
+        for (var i = 0; i < count; i++)
+        {
+            var along = -across / 2 + thickness * (i + 0.5f);
+            var slab = go.CreateChild("Slab" + i);
+            slab.Transform.LocalPosition = wide ? new Vector2(0, along) : new Vector2(along, 0);
+            if (!wide) slab.Transform.LocalRotation = 90;
+            slab.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(length, thickness), SortingLayer = SortingLayers.Props });
         }
     }
 }
