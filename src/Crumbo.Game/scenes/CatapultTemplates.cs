@@ -123,10 +123,14 @@ public static class CatapultTemplates
     });
 
     /// <summary>The floor: its top at the object's height, reaching far to both sides of the view (it is placed 16 units left of centre).</summary>
+    /// <summary>How far the floor reaches, in world units: beyond the longest shot from any catapult place.</summary>
+    public const float FloorReach = 400f;
+
     public static readonly Template Floor = new("Floor", root =>
     {
         root.Tag = Tags.Floor;
-        root.AddComponent(new BoxCollider { Size = new Vector2(120, 4), Offset = new Vector2(16, -2), Friction = 0.8f });
+        // far wider than any view: a ball shot out of sight still lands, comes to rest and is counted off
+        root.AddComponent(new BoxCollider { Size = new Vector2(FloorReach, 4), Offset = new Vector2(16, -2), Friction = 0.8f });
         // the picture's top eighth is grass blades: they stand up behind the props, and the solid grass
         // edge lies just under the floor's top, so what rests on the floor stands in the grass
         root.AddComponent(new SpriteRenderer { Sprite = ArtNames.Ground, Size = new Vector2(120, 16), Offset = new Vector2(16, -6.3f), SortingLayer = SortingLayers.Scenery, OrderInLayer = 5 });

@@ -17,6 +17,7 @@ public static class LayoutBuilder
 
     public static Template Template(LevelLayout layout) => new("Level" + layout.Level, root =>
     {
+        if (layout.Background is { Length: > 0 } background) root.AddComponent(new LayoutBackground { sprite = background });
         var n = 0;
         foreach (var piece in layout.Pieces) Build(root, piece, n++);
     });
@@ -146,8 +147,9 @@ public static class LayoutBuilder
             case LayoutKinds.BombCatapult:
             {
                 go.Transform.LocalRotation = 0;
-                var catapult = go.Engine.Instantiate(CatapultTemplates.CatapultBall(ArtNames.Tnt, bomb: true), go.Transform);
+                var catapult = go.Engine.Instantiate(CatapultTemplates.CatapultBall(ArtNames.Ball(3), bomb: true), go.Transform);
                 catapult.AddComponent(new BonusBall());
+                catapult.Find("Ball")?.AddComponent(new BonusShot());
                 break;
             }
         }
@@ -185,4 +187,39 @@ public static class LayoutBuilder
 public sealed class BonusBall : Component
 {
     protected override void Awake() => GameConstants.NO_OF_BALLS += 1;
+}
+
+/// <summary>
+/// The bonus ball's shot is free: its release neither counts as a ball used (stars) nor asks the level
+/// for the next reserve ball, which would put a second ball into the main catapult beside the one waiting there.
+/// Added after the ball's own controller, so it runs after the release.
+/// </summary>
+public sealed class BonusShot : Component
+{
+    private bool _launchedBefore;
+    private int _usedBefore;
+
+    protected override void OnPointerDown()
+    {
+        _launchedBefore = GameConstants.IS_BALL_LAUNCHED;
+        _usedBefore = GameConstants.BALLS_USED;
+    }
+
+    protected override void OnPointerUp()
+    {
+        GameConstants.IS_BALL_LAUNCHED = _launchedBefore;
+        GameConstants.BALLS_USED = _usedBefore;
+    }
+}
+
+/// <summary>Dresses the level scene's background in the picture the layout names.</summary>
+public sealed class LayoutBackground : Component
+{
+    public string sprite = "";
+
+    protected override void Awake()
+    {
+        if (sprite.Length == 0 || !ArtCatalog.Contains(sprite)) return;
+        if (Engine.FindIncludingInactive("Background")?.GetComponent<SpriteRenderer>() is { } background) background.Sprite = sprite;
+    }
 }

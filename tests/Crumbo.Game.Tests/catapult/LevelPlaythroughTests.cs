@@ -67,7 +67,8 @@ public class LevelPlaythroughTests : IDisposable
         var panel = host.Engine.FindIncludingInactive("LevelSuccessPanel")!;
         Assert.True(host.RunUntil(() => panel.ActiveInHierarchy, 1200), $"level {levelNumber}: the success panel never showed ({GameConstants.NO_OF_BOXS} bricks left)");
         var loader = host.Engine.FindObjectOfType<LevelLoader>()!;
-        Assert.Equal(shots.Length, GameConstants.BALLS_USED);
+        // the bonus bomb's shot is free: only the level's own balls count as used
+        Assert.Equal(shots.Count(s => !s.Bomb), GameConstants.BALLS_USED);
         Assert.Equal(3, loader.stars_i_won);
         Assert.Equal(50, loader.coins);
 

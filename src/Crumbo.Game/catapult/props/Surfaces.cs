@@ -33,7 +33,8 @@ public sealed class InitilizeLevel : Component
 
     private void Check(Collision collision)
     {
-        if (collision.Tag != Tags.Box || collision.Rigidbody is not { } body) return;
+        // only ordinary bricks are cleared: TNT shares their tag, and removing it would fail the level
+        if (collision.Tag != Tags.Box || collision.Rigidbody is not { } body || collision.GameObject.GetComponent<BoxController>() is null) return;
         if (body.Velocity.LengthSquared() > DestroyBoxs.RestSpeedSquared) return;
         body.Velocity = System.Numerics.Vector2.Zero;
         Destroy(collision.GameObject);
