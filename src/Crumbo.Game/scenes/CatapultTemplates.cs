@@ -52,6 +52,7 @@ public static class CatapultTemplates
             Sprite = ArtNames.AimArrow, Size = new Vector2(1.1f, 3.2f), Offset = new Vector2(0, 2.3f),
             SortingLayer = SortingLayers.Foreground, OrderInLayer = 4, Color = new Color32(255, 255, 255, 220),
         });
+        root.AddComponent(new AimArrow());
     });
 
     public static Template Trail(int number)

@@ -55,6 +55,7 @@ public class BallController : Component
         GameConstants.IS_BALL_LAUNCHED = false;
         spring = GetComponent<SpringJoint>();
         catapult = spring?.ConnectedBody?.Transform;
+        if (cloneArrow?.GetComponent<AimArrow>() is { } look) look.anchor = catapult;
         if (TintSprite && GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = Tint;
         MakeTrail();
         musicSource = GetComponent<AudioSource>();
