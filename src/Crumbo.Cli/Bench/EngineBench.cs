@@ -12,6 +12,8 @@ namespace Crumbo.Cli.Bench;
 /// <summary>
 /// Frame cost of the engine layer: a scene of 500 physics bodies with components, against the bare
 /// physics world stepping the same bodies, in the same run. The difference is our layer's own cost.
+/// The warm-up lets the pile settle and the runtime finish compiling the hot paths, so the figures are
+/// the steady state rather than the first seconds.
 /// </summary>
 public static class EngineBench
 {
@@ -33,7 +35,7 @@ public static class EngineBench
         protected override void OnCollisionEnter(Collision collision) => Contacts++;
     }
 
-    public static void Run(TextWriter output, int warmup = 120, int measured = 600)
+    public static void Run(TextWriter output, int warmup = 480, int measured = 600)
     {
         var ours = MeasureEngine(warmup, measured);
         var bare = MeasureBare(warmup, measured);
@@ -89,12 +91,14 @@ public static class EngineBench
     {
         var world = new AetherWorld(new AVector2(0, -9.81f));
         var floor = world.CreateBody(new AVector2(0, -1), 0, AetherBodyType.Static);
-        floor.CreateRectangle(60, 1, 1, AVector2.Zero);
+        floor.CreateRectangle(60, 1, 1, AVector2.Zero).Friction = 0.4f;
         foreach (var (pos, circle) in Layout())
         {
+            // the same bodies as the engine's: its default friction and turning damping
             var body = world.CreateBody(new AVector2(pos.X, pos.Y), 0, AetherBodyType.Dynamic);
-            if (circle) body.CreateCircle(0.45f, 1);
-            else body.CreateRectangle(0.9f, 0.9f, 1, AVector2.Zero);
+            body.AngularDamping = 0.05f;
+            var fixture = circle ? body.CreateCircle(0.45f, 1) : body.CreateRectangle(0.9f, 0.9f, 1, AVector2.Zero);
+            fixture.Friction = 0.4f;
         }
         // the engine steps physics in 0.02 s steps inside 1/60 s frames; do the same here
         var accumulator = 0.0;
