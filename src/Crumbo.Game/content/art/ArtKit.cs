@@ -41,8 +41,8 @@ internal static class ArtKit
             var light = look.Ambient + look.Diffuse * diffuse;
             var rim = 1 - look.RimDarken * MathF.Pow(1 - n.Z, 2.2f);
             var c = baseColor.Scale(light * rim);
-            var spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), look.Shininess) * look.Specular;
-            c = ColorF.Mix(c, ColorF.White.WithAlpha(c.A), spec);
+            var highlight = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), look.Shininess) * look.Specular;
+            c = ColorF.Mix(c, ColorF.White.WithAlpha(c.A), highlight);
             if (look.OutlineWidth > 0)
             {
                 var edge = (1 - MathF.Sqrt(d2)) * r; // pixels from the rim
