@@ -107,10 +107,10 @@ public static class MainScene
         loader.star3 = Ui.Picture(successPanel, "Star3", new Vector2(190, -170), new Vector2(170), ArtNames.StarEmpty);
         loader.scoreValueSuccessPanel = Ui.Label(successPanel, "ScoreValueSuccessPanel", new Vector2(0, -40), "", 50, Ui.Ink, 700);
         loader.newRecordSuccessPanel = Ui.Label(successPanel, "NewRecordSuccessPanel", new Vector2(0, 20), "", 42, new Color32(230, 80, 60), 500, bold: true);
-        Ui.Picture(successPanel, "CoinIcon", new Vector2(-160, 90), new Vector2(64), ArtNames.Coin);
-        loader.coinsValueSuccessPanel = Ui.Label(successPanel, "CoinsValueSuccessPanel", new Vector2(40, 90), "", 50, Ui.Ink, 380, TextAlignment.Left, bold: true);
+        Ui.Picture(successPanel, "CoinIcon", new Vector2(-190, 90), new Vector2(64), ArtNames.Coin);
+        loader.coinsValueSuccessPanel = Ui.Label(successPanel, "CoinsValueSuccessPanel", new Vector2(50, 90), "", 50, Ui.Ink, 400, TextAlignment.Left, bold: true);
         var multiply = VideoOfferButton(successPanel, "WatchAndMultiplyCoinsButton", new Vector2(0, 210), "Multiply coins", loader.WatchAndMultiplyCoinsButton);
-        loader.randomNumberText = Ui.Label(multiply.Transform.GetChild(1).GameObject, "RandomNumberText", new Vector2(170, 0), "", 48, Ui.Gold, 90, bold: true, outline: new Color32(0, 0, 0, 120));
+        loader.randomNumberText = Ui.Label(multiply.Transform.GetChild(1).GameObject, "RandomNumberText", new Vector2(190, 0), "", 52, Ui.Gold, 80, bold: true, outline: new Color32(0, 0, 0, 140));
         multiply.SetActive(false);
         loader.watchAndMultiplyCoinsUIButton = multiply;
         Ui.IconButton(successPanel, "AllLevelsButton", new Vector2(-250, 350), ArtNames.IconLevels, loader.AllLevelsButton, ArtNames.RoundBlue);
@@ -158,8 +158,8 @@ public static class MainScene
         Ui.Label(waiting, "WaitingCaption", Vector2.Zero, "Loading…", 44, Ui.Light, 420, bold: true);
         waiting.SetActive(false);
         var face = go.CreateChild("Face");
-        face.CreateChild("VideoIcon", new Vector2(-170, 0)).AddComponent(new Image { Sprite = ArtNames.IconVideo, Size = new Vector2(80), PreserveAspect = true });
-        Ui.Label(face, "Caption", new Vector2(30, 0), caption, 42, Ui.Light, 300, bold: true, outline: new Color32(0, 0, 0, 90));
+        face.CreateChild("VideoIcon", new Vector2(-175, 0)).AddComponent(new Image { Sprite = ArtNames.IconVideo, Size = new Vector2(80), PreserveAspect = true });
+        Ui.Label(face, "Caption", new Vector2(-5, 0), caption, 40, Ui.Light, 270, bold: true, outline: new Color32(0, 0, 0, 90));
         return go;
     }
 }
