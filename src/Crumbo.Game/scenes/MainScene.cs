@@ -94,8 +94,8 @@ public static class MainScene
         var (pauseRoot, pausePanel) = Ui.PopUp(canvas, "PauseGamePopup", "Paused", new Vector2(820, 640));
         loader.levelNumberTextPausedPopUp = Ui.Label(pausePanel, "LevelNumberTextPausedPopUp", new Vector2(0, -120), "", 64, Ui.Ink, 400, bold: true);
         Ui.TextButton(pausePanel, "PauseGame", new Vector2(0, 20), "Resume", pause.PauseGame, ArtNames.ButtonGreen);
-        Ui.IconButton(pausePanel, "ReloadLevelButton", new Vector2(-150, 190), ArtNames.IconReload, loader.ReloadLevelButton, ArtNames.RoundOrange);
-        Ui.IconButton(pausePanel, "AllLevelsButton", new Vector2(150, 190), ArtNames.IconLevels, loader.AllLevelsButton, ArtNames.RoundBlue);
+        ScreenKit.CaptionedIcon(pausePanel, "ReloadLevelButton", new Vector2(-150, 165), ArtNames.IconReload, "Restart", loader.ReloadLevelButton, ArtNames.RoundOrange);
+        ScreenKit.CaptionedIcon(pausePanel, "AllLevelsButton", new Vector2(150, 165), ArtNames.IconLevels, "Levels", loader.AllLevelsButton, ArtNames.RoundBlue);
         pause.pauseGamePopup = pauseRoot;
 
         // ---- success panel ----
@@ -122,8 +122,8 @@ public static class MainScene
         loader.levelFailedPanel = failed;
         loader.levelNumberFailedPanel = Ui.Label(failedPanel, "LevelNumberFailedPanel", new Vector2(0, -110), "", 56, Ui.Ink, 600, bold: true);
         Ui.Label(failedPanel, "FailedHint", new Vector2(0, 0), "Bricks are still standing. Try again!", 40, Ui.Ink, 760);
-        Ui.IconButton(failedPanel, "AllLevelsButton", new Vector2(-140, 170), ArtNames.IconLevels, loader.AllLevelsButton, ArtNames.RoundBlue, 140);
-        Ui.IconButton(failedPanel, "ReloadLevelButton", new Vector2(140, 170), ArtNames.IconReload, loader.ReloadLevelButton, ArtNames.RoundOrange, 140);
+        ScreenKit.CaptionedIcon(failedPanel, "AllLevelsButton", new Vector2(-140, 150), ArtNames.IconLevels, "Levels", loader.AllLevelsButton, ArtNames.RoundBlue, 140);
+        ScreenKit.CaptionedIcon(failedPanel, "ReloadLevelButton", new Vector2(140, 150), ArtNames.IconReload, "Try again", loader.ReloadLevelButton, ArtNames.RoundOrange, 140);
 
         // ---- rate, network and advert pop-ups ----
         var (rate, ratePanel) = Ui.PopUp(canvas, "RateUsPopup", "Enjoying Crumbo?", new Vector2(900, 560));
