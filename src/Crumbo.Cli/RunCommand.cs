@@ -63,7 +63,15 @@ public static class RunCommand
         }
 
         var host = new HeadlessHost(seed: seed, log: stderr, throwOnComponentError: false);
-        GameHosting.Prepare(host.Engine, dataDir ?? DataDirectory.Resolve(), interactive: false, stderr);
+        try
+        {
+            GameHosting.Prepare(host.Engine, dataDir ?? DataDirectory.Resolve(), interactive: false, stderr);
+        }
+        catch (DataDirectoryException ex)
+        {
+            stderr.WriteLine("error: " + ex.Message);
+            return 1;
+        }
         if (!host.LoadScene(scene))
         {
             stderr.WriteLine($"error: no scene named \"{scene}\"; known scenes: {string.Join(", ", host.Engine.Scenes.Registered.Select(s => s.Name))}");

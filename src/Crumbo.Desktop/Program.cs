@@ -68,7 +68,15 @@ public static class Program
         var art = Task.Run(() => GameContent.RenderArt(log));
 
         var engine = new Engine(options.Seed, log);
-        GameHosting.Prepare(engine, DataDirectory.Resolve(args), interactive: true, log);
+        try
+        {
+            GameHosting.Prepare(engine, DataDirectory.Resolve(args), interactive: true, log);
+        }
+        catch (DataDirectoryException ex)
+        {
+            log.WriteLine("crumbo: " + ex.Message);
+            return ExitUsage;
+        }
 
         var setup = new HostSetup(engine, options, scene, fontFile, art, GameContent.Sound, GameContent.TrailStyle, log);
         CrumboGame? game = null;

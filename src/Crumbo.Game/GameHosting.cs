@@ -21,8 +21,15 @@ public static class GameHosting
     public static void Prepare(Engine engine, string dataDirectory, bool interactive, TextWriter? errors = null)
     {
         errors ??= Console.Error;
-        DataDirectory.Current = dataDirectory;
-        Directory.CreateDirectory(DataDirectory.Current);
+        try
+        {
+            DataDirectory.Current = dataDirectory;
+            Directory.CreateDirectory(DataDirectory.Current);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new DataDirectoryException(dataDirectory, ex.Message);
+        }
         PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors);
 
         engine.SetService<IAdService>(new PanelAdService(engine));
@@ -34,3 +41,7 @@ public static class GameHosting
         GameSetup.Register(engine);
     }
 }
+
+/// <summary>The data directory cannot be made or used; the message says which and how to choose another.</summary>
+public sealed class DataDirectoryException(string directory, string reason)
+    : Exception($"the data directory \"{directory}\" cannot be used ({reason}); choose another with --data-dir DIR or {DataDirectory.EnvironmentVariable}");
