@@ -63,7 +63,7 @@ public sealed class HomeCrumboController : Component
             PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
             try
             {
-                new LevelsManager().ResetLevels();
+                CreateLevelsFile();
             }
             catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
             {
@@ -79,6 +79,30 @@ public sealed class HomeCrumboController : Component
         GameConstants.IS_AUDIO_ENABLED = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
 
         giftButton?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The first start makes the levels file. A file already there is the player's progress (the stored
+    /// flag can be lost with an unreadable preferences file): one that reads is kept, one that does not is
+    /// moved aside under a dated name and reported before a fresh table is written.
+    /// </summary>
+    private void CreateLevelsFile()
+    {
+        var manager = new LevelsManager();
+        var path = LevelsManager.FILE_PATH;
+        if (File.Exists(path))
+        {
+            try
+            {
+                if (manager.LoadAllLevels().Count > 0) return;
+            }
+            catch (LevelsFileException ex)
+            {
+                var aside = AtomicFile.MoveAside(path, DateTime.Now);
+                Engine.Log.WriteLine($"crumbo: the levels file {path} could not be read ({ex.Message}); it was moved to {aside} and a new one is made");
+            }
+        }
+        manager.ResetLevels();
     }
 
     protected override void Start()
