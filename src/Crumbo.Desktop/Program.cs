@@ -71,6 +71,8 @@ public static class Program
         try
         {
             GameHosting.Prepare(engine, DataDirectory.Resolve(args), interactive: true, log);
+            if (engine.TryGetService<Crumbo.Platform.Services.IClipboard>() is { } system)
+                engine.SetService<Crumbo.Platform.Services.IClipboard>(new Input.DesktopClipboard(system));
         }
         catch (DataDirectoryException ex)
         {

@@ -20,11 +20,15 @@ public static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetError();
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetClipboardText(IntPtr utf8);
+
     private static bool _tried;
     private static GetClipboardText? _get;
     private static Free? _free;
     private static GetCurrentVideoDriver? _videoDriver;
     private static GetError? _error;
+    private static SetClipboardText? _set;
 
     /// <summary>SDL's last error message, or null when there is none or SDL cannot be asked.</summary>
     public static string? LastError()
@@ -75,6 +79,20 @@ public static class SdlNative
         }
     }
 
+    /// <summary>Puts text on the clipboard through SDL; false when SDL or its clipboard cannot be reached.</summary>
+    public static bool WriteText(string text)
+    {
+        if (!Load() || _set is null) return false;
+        var utf8 = Marshal.StringToCoTaskMemUTF8(text);
+        try { return _set(utf8) == 0; }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or SEHException or MarshalDirectiveException)
+        {
+            _set = null;
+            return false;
+        }
+        finally { Marshal.FreeCoTaskMem(utf8); }
+    }
+
     private static bool Load()
     {
         if (_tried) return _get is not null;
@@ -89,6 +107,8 @@ public static class SdlNative
                 _free = Marshal.GetDelegateForFunctionPointer<Free>(free);
                 if (NativeLibrary.TryGetExport(lib, "SDL_GetError", out var error))
                     _error = Marshal.GetDelegateForFunctionPointer<GetError>(error);
+                if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var set))
+                    _set = Marshal.GetDelegateForFunctionPointer<SetClipboardText>(set);
                 if (NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var driver))
                     _videoDriver = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(driver);
                 return true;
