@@ -105,10 +105,9 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Finds the button on the object with that name (active ones first) and clicks it; false when there is none or it does not take clicks.</summary>
+    /// <summary>Finds the shown button on the object with that name and clicks it; false when there is none or it does not take clicks.</summary>
     public bool ClickButton(string objectName)
     {
-        Button? inactive = null;
         foreach (var c in _engine.AllComponents)
         {
             if (c is not Button b || b.IsDestroyed || b.GameObject.Name != objectName) continue;
@@ -118,7 +117,6 @@ public sealed class UiSystem
                 catch (ComponentException) { throw; }
                 catch (Exception ex) { _engine.ReportError($"click on '{objectName}'", ex); return false; }
             }
-            inactive ??= b;
         }
         return false;
     }
