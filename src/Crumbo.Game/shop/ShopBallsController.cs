@@ -105,31 +105,15 @@ public sealed class ShopBallsController : Component
     public void ResetPlayButton(string ball)
     {
         ball_for_buttons = ball;
-        buyBallButton?.GameObject.SetActive(false);
-        if (playButton is null) return;
-        playButton.GameObject.SetActive(true);
-        playButton.OnClick.RemoveAllListeners();
-        playButton.OnClick.AddListener(() => PlayButton(ball));
+        ShopButtons.ShowInstead(playButton, buyBallButton, () => PlayButton(ball));
     }
 
-    public void ResetBuyButton(string ball)
-    {
-        playButton?.GameObject.SetActive(false);
-        if (buyBallButton is null) return;
-        buyBallButton.GameObject.SetActive(true);
-        buyBallButton.OnClick.RemoveAllListeners();
-        buyBallButton.OnClick.AddListener(() => SelectPlayer(ball));
-    }
+    public void ResetBuyButton(string ball) => ShopButtons.ShowInstead(buyBallButton, playButton, () => SelectPlayer(ball));
 
     /// <summary>Fills the details panel and marks the skin's button.</summary>
     public void SelectedPlayer(string player)
     {
-        foreach (var button in BallImages)
-        {
-            if (button is null) continue;
-            button.Sprite = "";
-            button.Color = Unselected;
-        }
+        ShopButtons.ClearAll(BallImages, Unselected);
         if (priceValue is not null) priceValue.Value = "";
         if (priceLabel is not null) priceLabel.Value = "";
         if (BallSkins.Find(player) is not { } skin) return;

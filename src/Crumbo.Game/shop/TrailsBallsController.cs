@@ -128,31 +128,15 @@ public sealed class TrailsBallsController : Component
     public void ResetPlayButton(int trail)
     {
         trail_for_buttons = trail;
-        buyTrailButton?.GameObject.SetActive(false);
-        if (playButton is null) return;
-        playButton.GameObject.SetActive(true);
-        playButton.OnClick.RemoveAllListeners();
-        playButton.OnClick.AddListener(() => PlayButton1(trail));
+        ShopButtons.ShowInstead(playButton, buyTrailButton, () => PlayButton1(trail));
     }
 
-    public void ResetBuyButton(int trail)
-    {
-        playButton?.GameObject.SetActive(false);
-        if (buyTrailButton is null) return;
-        buyTrailButton.GameObject.SetActive(true);
-        buyTrailButton.OnClick.RemoveAllListeners();
-        buyTrailButton.OnClick.AddListener(() => SelectPlayer(trail));
-    }
+    public void ResetBuyButton(int trail) => ShopButtons.ShowInstead(buyTrailButton, playButton, () => SelectPlayer(trail));
 
     /// <summary>Fills the details panel; showing trail 1 selects it at once.</summary>
     public void SelectedPlayer(int trail)
     {
-        foreach (var button in TrailImages)
-        {
-            if (button is null) continue;
-            button.Sprite = "";
-            button.Color = Unselected;
-        }
+        ShopButtons.ClearAll(TrailImages, Unselected);
         if (priceValue is not null) priceValue.Value = "";
         if (priceLabel is not null) priceLabel.Value = "";
         if (TrailTable.Find(trail) is not { } item) return;
