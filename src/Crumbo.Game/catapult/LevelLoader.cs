@@ -524,13 +524,8 @@ public sealed class LevelLoader : Component
 
     public void RateUsNowButton()
     {
-        this.CheckInternetConnection(online =>
+        this.WhenOnline(networkNotAvailablePopUp, () =>
         {
-            if (!online)
-            {
-                networkNotAvailablePopUp?.SetActive(true);
-                return;
-            }
             rateUsPopup?.SetActive(false);
             PlayerPrefs.SetString(PrefKeys.RateUs, PrefFlags.Y);
             Engine.TryGetService<IBrowser>()?.Open(storePageAddress.Length > 0 ? storePageAddress : GameSettings.Current.GameStoreUrl);

@@ -56,13 +56,8 @@ public sealed class FireworksSceneController : Component
     public void RateUsButton()
     {
         PlayAudio();
-        this.CheckInternetConnection(connected =>
+        this.WhenOnline(networkNotavailablePopup, () =>
         {
-            if (!connected)
-            {
-                networkNotavailablePopup?.SetActive(true);
-                return;
-            }
             Invoke(CloseRateUsPopup, 1f);
             PlayerPrefs.SetString(PrefKeys.RateUs, PrefFlags.Y);
             var browser = Engine.TryGetService<IBrowser>();

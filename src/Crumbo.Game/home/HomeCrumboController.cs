@@ -290,13 +290,8 @@ public sealed class HomeCrumboController : Component
     private void OpenLink(string address)
     {
         PlayAudio();
-        this.CheckInternetConnection(connected =>
+        this.WhenOnline(networkNotavailablePopup, () =>
         {
-            if (!connected)
-            {
-                networkNotavailablePopup?.SetActive(true);
-                return;
-            }
             OpenInBrowser(address);
         });
     }
@@ -314,13 +309,8 @@ public sealed class HomeCrumboController : Component
 
     public void RateUsNowButton()
     {
-        this.CheckInternetConnection(connected =>
+        this.WhenOnline(networkNotavailablePopup, () =>
         {
-            if (!connected)
-            {
-                networkNotavailablePopup?.SetActive(true);
-                return;
-            }
             rateUsPopup?.SetActive(false);
             Invoke(CloseRateUsPopup, 1f);
             PlayerPrefs.SetString(PrefKeys.RateUs, PrefFlags.Y);
@@ -334,13 +324,8 @@ public sealed class HomeCrumboController : Component
 
     public void MoreGamesButton()
     {
-        this.CheckInternetConnection(connected =>
+        this.WhenOnline(networkNotavailablePopup, () =>
         {
-            if (!connected)
-            {
-                networkNotavailablePopup?.SetActive(true);
-                return;
-            }
             moreGamesPopup?.SetActive(false);
             OpenInBrowser(GameSettings.Current.MakerStoreUrl);
         });
@@ -437,13 +422,8 @@ public sealed class HomeCrumboController : Component
     public void CrumboScoreBoardButton()
     {
         PlayAudio();
-        this.CheckInternetConnection(connected =>
+        this.WhenOnline(networkNotavailablePopup, () =>
         {
-            if (!connected)
-            {
-                networkNotavailablePopup?.SetActive(true);
-                return;
-            }
             PlayerPrefs.SetString(PrefKeys.Game, PrefValues.GameCrumbo);
             Scenes.LoadScene(PlayerPrefs.GetString(PrefKeys.ProfileUserId, PrefKeys.ProfileUserIdDefault) != ""
                 ? SceneNames.AllTimesTopScorersScene

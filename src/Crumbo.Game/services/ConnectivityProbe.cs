@@ -25,6 +25,17 @@ public static class ConnectivityProbe
         action(request.Succeeded);
     }
 
+    /// <summary>
+    /// Runs <paramref name="online"/> when the probe answers that the network is there; otherwise shows the
+    /// screen's network-not-available pop-up. The probe runs on <paramref name="owner"/>, as every screen's does.
+    /// </summary>
+    public static void WhenOnline(this Component owner, GameObject? networkNotAvailablePopup, Action online) =>
+        owner.CheckInternetConnection(connected =>
+        {
+            if (connected) online();
+            else networkNotAvailablePopup?.SetActive(true);
+        });
+
     /// <summary>Starts the probe on <paramref name="owner"/> with the configured probe address.</summary>
     public static void CheckInternetConnection(this Component owner, Action<bool> action) =>
         owner.StartCoroutine(Check(owner, "", action));
