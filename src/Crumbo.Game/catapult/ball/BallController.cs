@@ -29,6 +29,12 @@ public class BallController : Component
     public LineRenderer? catapultLineBack;
     public float maxStretchSqr;
     public float maxStretch = 3.0f;
+    /// <summary>
+    /// While the spring pulls it back to the anchor the ball passes through everything, so that a long
+    /// pull down into the ground or the catapult's own stand throws as hard as any other; it is solid
+    /// again from the moment the spring lets go.
+    /// </summary>
+    public bool passThroughWhilePulled;
     /// <summary>The eight trail looks; index 0 is trail 1.</summary>
     public Template?[] trails = new Template?[8];
     public Template? arrow;
@@ -126,6 +132,7 @@ public class BallController : Component
         GameConstants.IS_BALL_LAUNCHED = true;
         spring!.Enabled = true;
         if (Body is not null) Body.BodyType = BodyKind.Dynamic;
+        if (passThroughWhilePulled && GetComponent<Collider>() is { } pulled) pulled.IsTrigger = true;
         clickedOn = false;
         cloneArrow?.SetActive(false);
     }
@@ -146,6 +153,7 @@ public class BallController : Component
             {
                 Destroy(spring!);
                 Body.Velocity = prevVelocity;
+                if (passThroughWhilePulled && GetComponent<Collider>() is { } flying) flying.IsTrigger = false;
             }
         }
         else
