@@ -13,7 +13,19 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private UIElement? _pressed;
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.Screen.OrientationChanged += _ => PlaceAnchoredElements();
+    }
+
+    /// <summary>Places every anchored element on the screen as it is turned now (hidden ones too, so they are right when shown).</summary>
+    public void PlaceAnchoredElements()
+    {
+        var all = _engine.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is UIElement { Anchor: not UiAnchor.None, Awoken: true } e) e.PlaceAtAnchor();
+    }
 
     /// <summary>Whether the UI took this frame's press (then colliders under it get no pointer call).</summary>
     public bool PointerCaptured { get; private set; }
