@@ -170,7 +170,10 @@ public sealed class Button : UIElement
     public Color32 DisabledTint { get; set; } = new(200, 200, 200, 128);
     public bool IsPressed { get; private set; }
 
-    /// <summary>Clicks the button as a press and release over it would (used by scripted input).</summary>
+    /// <summary>
+    /// Runs the click handlers when the button is shown and interactable, whatever lies on top of it; scripted
+    /// input goes through <see cref="UiSystem.ClickButton(string, out string)"/>, which presses only where a player could.
+    /// </summary>
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
