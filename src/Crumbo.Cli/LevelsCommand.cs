@@ -38,8 +38,12 @@ public static class LevelsCommand
                     return Reset(file, stdout);
                 case ["check", var file] when file.Length > 0:
                     return Check(file, stdout, stderr);
+                case ["propose", ..]:
+                    return LevelTools.ProposeCommand.Run(args[1..], stdout, stderr);
+                case ["sheet", ..]:
+                    return LevelTools.SheetCommand.Run(args[1..], stdout, stderr);
                 case ["solve", ..]:
-                    return SolveCommand.Run(args[1..], stdout, stderr);
+                    return LevelTools.SolveCommand.Run(args[1..], stdout, stderr);
                 case ["help" or "--help" or "-h"]:
                     stdout.WriteLine(Usage);
                     return Done;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Crumbo.Game.Catapult;
 
-namespace Crumbo.Cli;
+namespace Crumbo.Cli.LevelTools;
 
 /// <summary>
 /// <c>levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] [--minutes M]</c>: finds shots that pass
@@ -15,7 +15,7 @@ namespace Crumbo.Cli;
 /// </summary>
 public static class SolveCommand
 {
-    public const string Usage = "usage: levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] [--minutes M]";
+    public const string Usage = "usage: levels solve [N|A-B|N,A-B,…|all] [--jobs J] [--out DIR] [--fresh] [--minutes M]";
     private const string ChildFlag = "--child";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -78,7 +78,7 @@ public static class SolveCommand
     private sealed record Row(int Level, int Balls, int OneStart, int Shots, int Tries, double Seconds, bool Solved, string Result)
     {
         public static Row From(SolveResult r) => new(r.Level, r.Balls, r.OneStart, r.Shots.Count(s => !s.Bomb), r.Tries, r.Time.TotalSeconds, r.Solved,
-            r.Solved ? (r.Tries == 0 ? "kept" : "solved") : $"best leaves {r.BricksLeft} bricks");
+            r.Solved ? (r.Tries == 0 ? "kept" : "solved") : r.Problem ?? (r.BricksLeft < 0 ? "the found shots did not replay" : $"best leaves {r.BricksLeft} bricks"));
     }
 
     private static SolveResult SolveOne(int level, string outDir, bool fresh, TimeSpan limit)
@@ -171,20 +171,21 @@ public static class SolveCommand
         return new Row(level, record.balls, record.oneStart, 0, 0, 0, false, $"the solver stopped (exit {p.ExitCode})");
     }
 
-    /// <summary>"all", one number, or a range A-B of levels that have a layout.</summary>
+    /// <summary>"all", or numbers and ranges A-B separated by commas, of levels that have a layout.</summary>
     private static List<int>? Levels(string which)
     {
         var withLayout = LevelLayouts.All.Keys.Order().ToList();
         if (which == "all") return withLayout;
-        var parts = which.Split('-');
-        if (parts.Length is 1 or 2 && parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        var chosen = new SortedSet<int>();
+        foreach (var item in which.Split(','))
         {
+            var parts = item.Split('-');
+            if (parts.Length is not (1 or 2) || !parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _))) return null;
             var a = int.Parse(parts[0], CultureInfo.InvariantCulture);
             var b = int.Parse(parts[^1], CultureInfo.InvariantCulture);
-            var list = withLayout.Where(n => n >= a && n <= b).ToList();
-            return list.Count > 0 ? list : null;
+            chosen.UnionWith(withLayout.Where(n => n >= a && n <= b));
         }
-        return null;
+        return chosen.Count > 0 ? chosen.ToList() : null;
     }
 
     /// <summary>The game's solutions folder, from the current folder up.</summary>
