@@ -86,18 +86,15 @@ public static class PlainText
         while (enumerator.MoveNext())
         {
             var element = (string)enumerator.Current;
-            var first = CharUnicodeInfo.GetUnicodeCategory(element, 0);
-            if (first is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
-                or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
-            {
-                if (element.Length == 1 && char.IsWhiteSpace(element[0])) space = sb.Length > 0;
-                continue;
-            }
-            if (element.Length == 1 && char.IsWhiteSpace(element[0]))
+            if (element.All(char.IsWhiteSpace))
             {
                 space = sb.Length > 0;
                 continue;
             }
+            var first = CharUnicodeInfo.GetUnicodeCategory(element, 0);
+            if (first is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
+                continue;
             var needed = (space ? 1 : 0) + element.Length;
             if (sb.Length + needed > maxLength || elements >= maxLength)
             {

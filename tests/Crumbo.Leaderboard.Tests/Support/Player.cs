@@ -7,15 +7,16 @@ namespace Crumbo.Leaderboard.Tests.Support;
 /// <summary>One copy of the game: its own preferences and its own database client, on the shared main loop.</summary>
 public sealed class Player : IDisposable
 {
-    public Player(MainLoop loop, string address, RestDatabaseOptions? options = null)
+    public Player(MainLoop loop, string address, RestDatabaseOptions? options = null, InMemoryPreferences? prefs = null)
     {
         Loop = loop;
+        Prefs = prefs ?? new InMemoryPreferences();
         Database = new RestDatabase(loop.Engine, (options ?? new RestDatabaseOptions()) with { Preferences = Prefs });
         Database.SetAddress(address);
     }
 
     public MainLoop Loop { get; }
-    public InMemoryPreferences Prefs { get; } = new();
+    public InMemoryPreferences Prefs { get; }
     public RestDatabase Database { get; }
     public string Key => Prefs.GetString("firebase_user_id", "");
     public List<ValueChangedEventArgs> Events { get; } = new();

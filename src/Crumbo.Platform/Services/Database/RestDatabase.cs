@@ -585,7 +585,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
-            _log.WriteLine($"database: {outbox} cannot be read ({ex.Message}); unsent writes are dropped");
+            _log.WriteLine($"database: {outbox} cannot be read ({ex.Message}); it is kept as {MoveAside(outbox)} and unsent writes start empty");
             _outbox.Clear();
         }
         try
@@ -604,9 +604,15 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or ArgumentNullException)
         {
-            _log.WriteLine($"database: {cache} cannot be read ({ex.Message}); the last boards are not shown offline until they load again");
+            _log.WriteLine($"database: {cache} cannot be read ({ex.Message}); it is kept as {MoveAside(cache)} and the last boards start empty");
             _cache.Clear();
         }
+    }
+
+    private static string MoveAside(string path)
+    {
+        try { return Storage.AtomicFile.MoveAside(path, DateTime.Now); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return path; }
     }
 
     private void SaveOutbox()
