@@ -18,6 +18,11 @@ public sealed record LeaderboardOptions
     public string PostgresSchema { get; init; } = "public";
     /// <summary>How long an idle event stream waits before it sends a keep-alive.</summary>
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// Shortest time between two pushes to one stream: changes arriving faster are gathered into one
+    /// fresh put of the latest board, so a burst of uploads costs each stream a few events, not one per upload.
+    /// </summary>
+    public TimeSpan StreamMinInterval { get; init; } = TimeSpan.FromMilliseconds(250);
     /// <summary>Most children a query returns, whatever limit it asks for.</summary>
     public int MaxLimit { get; init; } = 1000;
 

@@ -17,7 +17,8 @@ namespace Crumbo.Leaderboard;
 /// <item><c>GET /users.json?orderBy="e"&amp;limitToFirst=200</c>: the first records by a board key
 /// ("e", "m", "h", or "$key"), as one JSON object in that order; <c>GET /users/&lt;key&gt;.json</c> one record.</item>
 /// <item>the same GET with <c>Accept: text/event-stream</c>: a <c>put</c> event with the whole answer,
-/// then a fresh <c>put</c> whenever the answer changes, and <c>keep-alive</c> while idle.</item>
+/// then a fresh <c>put</c> whenever the answer changes (changes closer together than
+/// <see cref="LeaderboardOptions.StreamMinInterval"/> go out as one), and <c>keep-alive</c> while idle.</item>
 /// </list>
 /// Every refusal is a JSON object <c>{"error": "…"}</c>; a bad request is a 400, never a 500.
 /// </summary>
@@ -216,9 +217,9 @@ public static class LeaderboardServer
         var streaming = context.Request.Headers.Accept.Any(a => a?.Contains("text/event-stream", StringComparison.OrdinalIgnoreCase) == true);
         if (!streaming)
         {
-            var rows = await boards.QueryAsync(board, limit, context.RequestAborted);
+            var json = await boards.QueryAsync(board, limit, context.RequestAborted);
             context.Response.ContentType = "application/json; charset=utf-8";
-            await context.Response.WriteAsync(ToObject(rows), context.RequestAborted);
+            await context.Response.WriteAsync(json, context.RequestAborted);
             return;
         }
 
@@ -230,16 +231,23 @@ public static class LeaderboardServer
         context.Response.Headers["X-Accel-Buffering"] = "no";
 
         string? sent = null;
+        var lastPush = DateTime.MinValue;
         while (!cancel.IsCancellationRequested)
         {
+            var wait = lastPush + options.StreamMinInterval - DateTime.UtcNow;
+            if (wait > TimeSpan.Zero)
+            {
+                try { await Task.Delay(wait, cancel); }
+                catch (OperationCanceledException) { break; }
+            }
             var seen = feed.Version;
-            var rows = await boards.QueryAsync(board, limit, cancel);
-            var data = ToObject(rows);
-            if (data != sent)
+            var data = await boards.QueryAsync(board, limit, cancel);
+            if (!ReferenceEquals(data, sent) && data != sent)
             {
                 await context.Response.WriteAsync("event: put\ndata: {\"path\":\"/\",\"data\":" + data + "}\n\n", cancel);
                 await context.Response.Body.FlushAsync(cancel);
                 sent = data;
+                lastPush = DateTime.UtcNow;
             }
             bool changed;
             try { changed = await feed.WaitAsync(seen, options.KeepAliveInterval, cancel); }
@@ -250,19 +258,5 @@ public static class LeaderboardServer
                 await context.Response.Body.FlushAsync(cancel);
             }
         }
-    }
-
-    /// <summary>The rows as one JSON object in their order ("null" when there are none, as an empty place reads).</summary>
-    private static string ToObject(IReadOnlyList<StoredRecord> rows)
-    {
-        if (rows.Count == 0) return "null";
-        var sb = new StringBuilder(rows.Count * 120);
-        sb.Append('{');
-        for (var i = 0; i < rows.Count; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append(JsonSerializer.Serialize(rows[i].Key)).Append(':').Append(rows[i].Json);
-        }
-        return sb.Append('}').ToString();
     }
 }

@@ -35,15 +35,16 @@ public sealed class ChangeFeed
 }
 
 /// <summary>
-/// Board answers shared by every request until the next change: 200 open streams woken by one upload
-/// cost one query, not 200.
+/// Board answers, as the JSON text sent, shared by every request until the next change: 200 open
+/// streams woken by one upload cost one query and one serialisation, not 200.
 /// </summary>
 public sealed class BoardCache(ILeaderboardStore store, ChangeFeed feed)
 {
-    private readonly Dictionary<(string?, int), (long Version, Task<IReadOnlyList<StoredRecord>> Rows)> _entries = new();
+    private readonly Dictionary<(string?, int), (long Version, Task<string> Rows)> _entries = new();
     private readonly object _gate = new();
 
-    public Task<IReadOnlyList<StoredRecord>> QueryAsync(string? board, int limit, CancellationToken cancel)
+    /// <summary>The board as one JSON object in its order, or "null" when there is nothing.</summary>
+    public Task<string> QueryAsync(string? board, int limit, CancellationToken cancel)
     {
         // The version is read before the query runs: a change landing meanwhile raises it, so the next
         // request asks again instead of keeping a possibly older answer.
@@ -52,9 +53,25 @@ public sealed class BoardCache(ILeaderboardStore store, ChangeFeed feed)
         {
             if (_entries.TryGetValue((board, limit), out var e) && e.Version == version && !e.Rows.IsFaulted && !e.Rows.IsCanceled)
                 return e.Rows;
-            var rows = store.QueryAsync(board, limit, CancellationToken.None);
+            var rows = QueryJsonAsync(board, limit);
             _entries[(board, limit)] = (version, rows);
             return rows.WaitAsync(cancel);
         }
+    }
+
+    private async Task<string> QueryJsonAsync(string? board, int limit) =>
+        ToObject(await store.QueryAsync(board, limit, CancellationToken.None).ConfigureAwait(false));
+
+    private static string ToObject(IReadOnlyList<StoredRecord> rows)
+    {
+        if (rows.Count == 0) return "null";
+        var sb = new System.Text.StringBuilder(rows.Count * 120);
+        sb.Append('{');
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(System.Text.Json.JsonSerializer.Serialize(rows[i].Key)).Append(':').Append(rows[i].Json);
+        }
+        return sb.Append('}').ToString();
     }
 }

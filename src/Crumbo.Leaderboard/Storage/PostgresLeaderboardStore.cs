@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Crumbo.Leaderboard.Records;
 using Npgsql;
 using NpgsqlTypes;
@@ -7,7 +6,8 @@ namespace Crumbo.Leaderboard.Storage;
 
 /// <summary>
 /// The shared storage: records as JSONB in one table of a PostgreSQL schema, with an index per board
-/// key on the negated score and the key. Every write notifies the schema's channel in the same
+/// key on the negated score and the key. JSONB keeps members in an order of its own, so the record's
+/// text as written (members n, b, e, m, h, i, c) is kept beside it and is what queries answer. Every write notifies the schema's channel in the same
 /// statement; each server instance listens on it, so streams on every instance behind a load balancer
 /// see every change.
 /// </summary>
@@ -50,6 +50,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 key text COLLATE "C" PRIMARY KEY,
                 secret_hash bytea NOT NULL,
                 record jsonb NOT NULL,
+                body text NOT NULL,
                 updated_at timestamptz NOT NULL DEFAULT now()
             );
             CREATE INDEX IF NOT EXISTS users_e ON {_table} (((record->>'e')::float8), key);
@@ -65,15 +66,15 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var cmd = _source.CreateCommand($"""
             WITH up AS (
-                INSERT INTO {_table} AS u (key, secret_hash, record) VALUES ($1, $2, $3)
-                ON CONFLICT (key) DO UPDATE SET record = excluded.record, updated_at = now()
+                INSERT INTO {_table} AS u (key, secret_hash, record, body) VALUES ($1, $2, $3::jsonb, $3)
+                ON CONFLICT (key) DO UPDATE SET record = excluded.record, body = excluded.body, updated_at = now()
                 WHERE u.secret_hash = excluded.secret_hash
                 RETURNING (xmax = 0) AS created)
             SELECT created, pg_notify($4, $1) FROM up
             """);
         cmd.Parameters.Add(new NpgsqlParameter { Value = record.I, NpgsqlDbType = NpgsqlDbType.Text });
         cmd.Parameters.Add(new NpgsqlParameter { Value = secretHash, NpgsqlDbType = NpgsqlDbType.Bytea });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = record.ToJson(), NpgsqlDbType = NpgsqlDbType.Jsonb });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = record.ToJson(), NpgsqlDbType = NpgsqlDbType.Text });
         cmd.Parameters.Add(new NpgsqlParameter { Value = Channel, NpgsqlDbType = NpgsqlDbType.Text });
         await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return PutOutcome.NotOwner;
@@ -82,9 +83,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     public async Task<StoredRecord?> GetAsync(string key, CancellationToken cancel)
     {
-        await using var cmd = _source.CreateCommand($"SELECT record::text FROM {_table} WHERE key = $1");
+        await using var cmd = _source.CreateCommand($"SELECT body FROM {_table} WHERE key = $1");
         cmd.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
-        return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is string json ? new StoredRecord(key, InOrder(json)) : null;
+        return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is string json ? new StoredRecord(key, json) : null;
     }
 
     public async Task<IReadOnlyList<StoredRecord>> QueryAsync(string? board, int limit, CancellationToken cancel)
@@ -98,24 +99,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             null => "key",
             _ => throw new ArgumentOutOfRangeException(nameof(board)),
         };
-        await using var cmd = _source.CreateCommand($"SELECT key, record::text FROM {_table} ORDER BY {order} LIMIT $1");
+        await using var cmd = _source.CreateCommand($"SELECT key, body FROM {_table} ORDER BY {order} LIMIT $1");
         cmd.Parameters.Add(new NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
         var rows = new List<StoredRecord>(Math.Min(limit, 256));
         await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-            rows.Add(new StoredRecord(reader.GetString(0), InOrder(reader.GetString(1))));
+            rows.Add(new StoredRecord(reader.GetString(0), reader.GetString(1)));
         return rows;
-    }
-
-    /// <summary>JSONB keeps members in its own order; the record is written back in n, b, e, m, h, i, c order.</summary>
-    private static string InOrder(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        var r = doc.RootElement;
-        return new UserRecord(
-            r.GetProperty("n").GetString()!, r.GetProperty("b").GetInt32(),
-            r.GetProperty("e").GetDouble(), r.GetProperty("m").GetDouble(), r.GetProperty("h").GetDouble(),
-            r.GetProperty("i").GetString()!, r.GetProperty("c").GetString()!).ToJson();
     }
 
     public async Task WatchOtherInstancesAsync(Action changed, CancellationToken cancel)

@@ -49,6 +49,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
             PostgresConnectionString = Kind == StorageKind.Postgres ? PostgresConnection : null,
             PostgresSchema = Schema ?? "public",
             KeepAliveInterval = TimeSpan.FromSeconds(1),
+            StreamMinInterval = TimeSpan.FromMilliseconds(20),
         };
 
         public void Dispose()
