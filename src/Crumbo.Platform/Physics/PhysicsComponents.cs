@@ -21,8 +21,15 @@ public sealed class Rigidbody : Component
     private bool _fixedRotation;
     private bool _isBullet;
     private float _mass;
+    private float _gravityScale = 1f;
 
     internal AetherBody? Body { get; set; }
+
+    /// <summary>Set once the pose of this body asleep has been written to its object; cleared while it is awake.</summary>
+    internal bool RestingPoseWritten { get; set; }
+
+    /// <summary>Whether a parent of the object carries a rigidbody too (whose moves carry this object along).</summary>
+    internal bool UnderAnotherBody { get; set; }
 
     public BodyKind BodyType
     {
@@ -38,7 +45,17 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Multiplies the world's gravity for this body (0: it floats).</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set
+        {
+            if (_gravityScale == value) return;
+            _gravityScale = value;
+            if (Body is not null) Body.IgnoreGravity = value != 1f; // other scales are pulled by the physics world itself
+            if (Awoken) Physics.GravityScaleChanged();
+        }
+    }
 
     /// <summary>The body's mass; 0 means "from the colliders' density and area".</summary>
     public float Mass
@@ -141,7 +158,12 @@ public abstract class Collider : Component
     private float _friction = 0.4f;
     private float _restitution;
 
+    internal const long Unregistered = long.MaxValue;
+
     internal AetherFixture? Fixture { get; set; }
+
+    /// <summary>Order of registration with the physics world (pairs and query results are ordered by it).</summary>
+    internal long Serial { get; set; } = Unregistered;
     /// <summary>The body that carries this collider's fixture (its own static body when no rigidbody is above it).</summary>
     internal AetherBody? CarrierBody { get; set; }
     internal bool OwnsBody { get; set; }
