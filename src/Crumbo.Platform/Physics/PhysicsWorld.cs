@@ -286,8 +286,8 @@ public sealed class PhysicsWorld
             }
             else
             {
-                if (e.WantsA) SendCollision(e.A, new Collision(e.B, e.VelocityB - e.VelocityA, e.Point, e.Normal), e.Kind, e.Wanted);
-                if (e.WantsB) SendCollision(e.B, new Collision(e.A, e.VelocityA - e.VelocityB, e.Point, -e.Normal), e.Kind, e.Wanted);
+                if (e.WantsA) SendCollision(e.A, e.B.CollisionFor(e.Kind).Set(e.VelocityB - e.VelocityA, e.Point, e.Normal), e.Kind, e.Wanted);
+                if (e.WantsB) SendCollision(e.B, e.A.CollisionFor(e.Kind).Set(e.VelocityA - e.VelocityB, e.Point, -e.Normal), e.Kind, e.Wanted);
             }
         }
         _events.Clear();
