@@ -1,4 +1,4 @@
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;

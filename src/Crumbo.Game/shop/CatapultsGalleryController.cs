@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;

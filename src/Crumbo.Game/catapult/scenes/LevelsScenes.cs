@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Crumbo.Game.Catapult;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>The twelve level select pages, "LevelsScene" and "LevelsScene2" … "LevelsScene12".</summary>
 public static class LevelsScenes
@@ -42,7 +42,7 @@ public static class LevelsScenes
         });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeSceneButton" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "HomeSceneButton" });
         ScreenKit.Background(canvas, ArtNames.BackgroundNight);
 
         Ui.IconButton(canvas, nameof(m.HomeSceneButton), new Vector2(90, 80), ArtNames.IconHome, m.HomeSceneButton, ArtNames.RoundBlue, 120);

@@ -2,7 +2,7 @@ using Crumbo.Platform;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Home;
+namespace Crumbo.Game.Common;
 
 /// <summary>
 /// Escape presses the screen's close or back button: the close button of the topmost open pop-up

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crumbo.Game.Catapult;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
 using Crumbo.Game.State;
@@ -8,7 +8,7 @@ using Crumbo.Platform.Audio;
 using Crumbo.Platform.Physics;
 using Crumbo.Platform.Rendering;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>
 /// The templates of the catapult game: the catapult with each ball skin, the level layouts, borders,

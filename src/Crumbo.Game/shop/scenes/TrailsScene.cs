@@ -1,13 +1,14 @@
 using System.Numerics;
+using Crumbo.Game.Catapult;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Shop;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Shop;
 
 /// <summary>"TrailsScene": the trail shop, with a real catapult ball to try the trails on.</summary>
 public static class TrailsScene
@@ -33,7 +34,7 @@ public static class TrailsScene
         var c = ScreenKit.Controller(engine, new TrailsBallsController { buttonClickClip = ScreenKit.Click, borderImage = ArtNames.SelectFrame });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "HomeButton" });
         Ui.IconButton(canvas, nameof(c.HomeButton), new Vector2(90, 80), ArtNames.IconHome, c.HomeButton, ArtNames.RoundBlue, 120);
         ScreenKit.CaptionedIcon(canvas, nameof(c.BallsSceneButton), new Vector2(230, 80), ArtNames.IconLeft, "Balls", c.BallsSceneButton, ArtNames.RoundOrange, 120);
         c.totalCoinsValue = ScreenKit.CoinBadge(canvas, nameof(c.totalCoinsValue), new Vector2(540, 80), 360);

@@ -5,7 +5,7 @@ using Crumbo.Platform.Input;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Services;
 
-namespace Crumbo.Game.Home;
+namespace Crumbo.Game.Common;
 
 /// <summary>A pause toggle: shows the pause pop-up and stops game time, or hides it and lets time run. Escape toggles it too.</summary>
 public sealed class PauseScript : Component

@@ -7,7 +7,7 @@ using Crumbo.Platform.Audio;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Common;
 
 /// <summary>Pieces the menu screens share: camera, background, the ad manager, coin badge, close buttons.</summary>
 internal static class ScreenKit

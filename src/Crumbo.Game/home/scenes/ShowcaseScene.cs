@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
 using Crumbo.Platform.Audio;
@@ -6,7 +7,7 @@ using Crumbo.Platform;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Home;
 
 /// <summary>
 /// Where everything of the showcase goes, for one orientation. World places are in world units (the

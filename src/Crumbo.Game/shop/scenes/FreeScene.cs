@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Crumbo.Game.Common;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Shop;
 using Crumbo.Platform;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Shop;
 
 /// <summary>"FreeScene": free play with a catapult, no end of balls and a tower that builds itself again.</summary>
 public static class FreeScene
@@ -53,7 +53,7 @@ public static class FreeScene
         });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "HomeButton" });
         ScreenKit.CaptionedIcon(canvas, nameof(c.BallsSceneButton), new Vector2(90, 80), ArtNames.IconLeft, "Shop", c.BallsSceneButton, ArtNames.RoundOrange, 120);
         ScreenKit.CaptionedIcon(canvas, nameof(c.HomeButton), new Vector2(240, 80), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 120);
         ScreenKit.Title(canvas, "Title", new Vector2(960, 82), "FREE PLAY", 92);

@@ -1,4 +1,6 @@
-namespace Crumbo.Game.Scenes;
+using Crumbo.Platform;
+
+namespace Crumbo.Game.Common;
 
 /// <summary>The names and build indices of every scene of the game.</summary>
 public static class SceneNames
@@ -54,4 +56,8 @@ public static class SceneNames
         _ when name.StartsWith(LevelsScene, StringComparison.Ordinal) => 20 + (name.Length == LevelsScene.Length ? 1 : int.Parse(name[LevelsScene.Length..], System.Globalization.CultureInfo.InvariantCulture)),
         _ => throw new ArgumentException($"unknown scene \"{name}\"", nameof(name)),
     };
+
+    /// <summary>Adds a scene to the engine under its name and fixed build index.</summary>
+    public static void Register(Engine engine, string name, Action<Engine> build) =>
+        engine.Scenes.Register(name, BuildIndexOf(name), build);
 }

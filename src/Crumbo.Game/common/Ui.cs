@@ -3,7 +3,7 @@ using Crumbo.Game.Content.Art;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Common;
 
 /// <summary>
 /// Builders for the screens' UI, so that a scene reads top to bottom like the screen it makes.

@@ -1,13 +1,13 @@
 using System.Numerics;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Home;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Home;
 
 /// <summary>"HomeScene1": the catapult game's home screen.</summary>
 public static class HomeScene
@@ -26,7 +26,7 @@ public static class HomeScene
         });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "" });
         ScreenKit.Background(canvas, ArtNames.BackgroundDay);
 
         // Top bar: wallet on the left; gift, about and settings on the right.

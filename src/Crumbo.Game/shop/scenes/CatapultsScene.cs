@@ -1,13 +1,14 @@
 using System.Numerics;
+using Crumbo.Game.Catapult;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Shop;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Shop;
 
 /// <summary>"CatapultsScene": the catapult of every ball skin side by side, each ready to shoot.</summary>
 public static class CatapultsScene
@@ -33,7 +34,7 @@ public static class CatapultsScene
         var c = ScreenKit.Controller(engine, new CatapultsGalleryController { positions = positions, buttonClickClip = ScreenKit.Click });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "HomeButton" });
         ScreenKit.CaptionedIcon(canvas, nameof(c.BallsSceneButton), new Vector2(90, 80), ArtNames.IconLeft, "Shop", c.BallsSceneButton, ArtNames.RoundOrange, 120);
         ScreenKit.CaptionedIcon(canvas, nameof(c.HomeButton), new Vector2(240, 80), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 120);
         ScreenKit.Title(canvas, "Title", new Vector2(960, 82), "CATAPULTS", 92);

@@ -1,13 +1,13 @@
 using System.Numerics;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Home;
 using Crumbo.Game.Services;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Home;
 
 /// <summary>"FireworksScene": the celebration after the last level of each set.</summary>
 public static class FireworksScene
@@ -26,7 +26,7 @@ public static class FireworksScene
         var rate = c.GameObject.AddComponent(new RateUsController { APP_URL = GameSettings.Current.GameStoreUrl });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "" });
         c.congratsMessage = Ui.Label(canvas, nameof(c.congratsMessage), new Vector2(960, 190), "", 70, Ui.Gold, 1500, bold: true, outline: ScreenKit.TitleOutline);
         Ui.Picture(canvas, "Glow", new Vector2(960, 600), new Vector2(760), ArtNames.Particle, new Color32(255, 220, 120, 150));
         Ui.Picture(canvas, "StarLeft", new Vector2(780, 360), new Vector2(110), ArtNames.Star);

@@ -1,13 +1,13 @@
 using System.Numerics;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Shop;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Shop;
 
 /// <summary>"BallsScene": the ball shop.</summary>
 public static class BallsScene
@@ -55,7 +55,7 @@ public static class BallsScene
         });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Home.EscapeKey { backButton = "HomeButton" });
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "HomeButton" });
         Ui.IconButton(canvas, nameof(c.HomeButton), new Vector2(90, 80), ArtNames.IconHome, c.HomeButton, ArtNames.RoundBlue, 120);
         c.totalCoinsValue = ScreenKit.CoinBadge(canvas, nameof(c.totalCoinsValue), new Vector2(390, 80), 380);
         ScreenKit.Title(canvas, "Title", new Vector2(960, 82), "BALL SHOP", 92);

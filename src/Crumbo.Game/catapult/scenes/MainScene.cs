@@ -1,15 +1,14 @@
 using System.Numerics;
-using Crumbo.Game.Catapult;
+using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
-using Crumbo.Game.Home;
 using Crumbo.Game.Services;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Scenes;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>
 /// "MainScene": one attempt at one catapult level. The world (camera, background, fireworks) and the
