@@ -18,7 +18,7 @@ namespace Crumbo.Game.Home;
 /// catapult totals, and runs settings, about, links, rate-us, more games, the daily gift, the invitation
 /// flow (capture, three shares, 5000 coins) and the way on to the ball shop and the other home screens.
 /// </summary>
-public sealed class HomeCrumboController : Component
+public sealed class HomeCrumboController : ScreenController
 {
     public const string PictureFileName = "Crumbo.png";
     public const string ShareSubject = "Whirlo 3D";
@@ -34,8 +34,6 @@ public sealed class HomeCrumboController : Component
     public GameObject? giftButton, WhatsappButton;
     public Button? accept50CoinsButton, watchVideoButton, whatsappInvitedButton;
     public GameObject? audioOn, audioOff, musicOn, musicOff;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public string privacyPolicyUrl = "", instagramUrl = "", facebookUrl = "";
     public Text? brightnessMessage;
     public Text? shareButtonText;
@@ -119,24 +117,21 @@ public sealed class HomeCrumboController : Component
 
     protected override void Update()
     {
-        var ads = ADManager.instance;
-        if (ads is null) return;
-        if (ads.ERROR_LOADING_AD)
-        {
-            ads.ERROR_LOADING_AD = false;
-            _videoRequested = false;
-            SetFetchingFace(false);
-            adsManagerErrorPopUp?.SetActive(true);
-            return;
-        }
-        if (ads.IS_VIDEO_WATCHED)
+        RewardedVideo.Poll(watched: () =>
         {
             SetFetchingFace(false);
-            ads.IS_VIDEO_WATCHED = false;
             _videoRequested = false;
             addedGiftCoinsPopUp?.SetActive(true);
             AddCoins(VideoGiftCoins);
-        }
+        }, failed: VideoFailed);
+    }
+
+    /// <summary>The gift video could not be asked for or shown: the button's face comes back and the ad-error pop-up opens.</summary>
+    private void VideoFailed()
+    {
+        _videoRequested = false;
+        SetFetchingFace(false);
+        adsManagerErrorPopUp?.SetActive(true);
     }
 
     private void ShowTotals()
@@ -171,18 +166,13 @@ public sealed class HomeCrumboController : Component
     private void RefreshCoins()
     {
         if (totalCoins is not null)
-            totalCoins.Value = "Total Coins: " + PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault).ToString(CultureInfo.InvariantCulture);
+            totalCoins.Value = "Total Coins: " + Wallet.CoinsText;
     }
 
     private void AddCoins(int amount)
     {
-        PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + amount);
+        Wallet.Earn(amount);
         RefreshCoins();
-    }
-
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
     }
 
     private void ShowBrightnessNote()
@@ -198,23 +188,11 @@ public sealed class HomeCrumboController : Component
 
     // ---- navigation ----
 
-    public void PlayCrumboButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.BallsScene);
-    }
+    public void PlayCrumboButton() => GoTo(SceneNames.BallsScene);
 
-    public void LeftButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene4);
-    }
+    public void LeftButton() => GoTo(SceneNames.HomeScene4);
 
-    public void RightButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene2);
-    }
+    public void RightButton() => GoTo(SceneNames.HomeScene2);
 
     // ---- settings ----
 
@@ -227,11 +205,7 @@ public sealed class HomeCrumboController : Component
         settingsPopUp?.SetActive(true);
     }
 
-    public void CloseSettingsButton()
-    {
-        PlayAudio();
-        settingsPopUp?.SetActive(false);
-    }
+    public void CloseSettingsButton() => ClosePopUp(settingsPopUp);
 
     public void AudioOnButton()
     {
@@ -267,17 +241,9 @@ public sealed class HomeCrumboController : Component
         PlayerPrefs.SetString(PrefKeys.MusicSetting, PrefFlags.Off);
     }
 
-    public void AboutUsButton()
-    {
-        PlayAudio();
-        aboutUsPopUp?.SetActive(true);
-    }
+    public void AboutUsButton() => OpenPopUp(aboutUsPopUp);
 
-    public void CloseAboutUsButton()
-    {
-        PlayAudio();
-        aboutUsPopUp?.SetActive(false);
-    }
+    public void CloseAboutUsButton() => ClosePopUp(aboutUsPopUp);
 
     // ---- links ----
 
@@ -333,17 +299,9 @@ public sealed class HomeCrumboController : Component
 
     // ---- gift ----
 
-    public void GiftButton()
-    {
-        PlayAudio();
-        giftPopUp?.SetActive(true);
-    }
+    public void GiftButton() => OpenPopUp(giftPopUp);
 
-    public void CloseGiftButton()
-    {
-        PlayAudio();
-        giftPopUp?.SetActive(false);
-    }
+    public void CloseGiftButton() => ClosePopUp(giftPopUp);
 
     public void Accept50CoinsButton()
     {
@@ -359,26 +317,23 @@ public sealed class HomeCrumboController : Component
         PlayAudio();
         if (_videoRequested || watchVideoButton is { Interactable: false }) return;
         _videoRequested = true;
-        this.CheckInternetConnection(connected =>
-        {
-            if (!connected)
+        RewardedVideo.Ask(this, ADManager.RewardGift,
+            offline: () =>
             {
                 _videoRequested = false;
                 networkNotavailablePopup?.SetActive(true);
-                return;
-            }
-            EndGiftForToday();
-            SetFetchingFace(true);
-            if (ADManager.instance is not { } ads)
+            },
+            online: _ =>
             {
-                _videoRequested = false;
-                SetFetchingFace(false);
-                adsManagerErrorPopUp?.SetActive(true);
-                return;
-            }
-            ads.AD_STATUS = ADManager.RewardGift;
-            ads.ShowRewardedVideoAd();
-        });
+                EndGiftForToday();
+                SetFetchingFace(true);
+                return true;
+            },
+            noManager: () =>
+            {
+                EndGiftForToday();
+                VideoFailed();
+            });
     }
 
     /// <summary>Both gift buttons end the day's gift alike: the next day is stored and neither can be taken again today.</summary>
@@ -399,23 +354,11 @@ public sealed class HomeCrumboController : Component
         if (t.ChildCount > 2) t.GetChild(2).GameObject.SetActive(!fetching);
     }
 
-    public void CloseAddedGiftCoinsPopUp()
-    {
-        PlayAudio();
-        addedGiftCoinsPopUp?.SetActive(false);
-    }
+    public void CloseAddedGiftCoinsPopUp() => ClosePopUp(addedGiftCoinsPopUp);
 
-    public void CloseNetworkNotavailablePopup()
-    {
-        PlayAudio();
-        networkNotavailablePopup?.SetActive(false);
-    }
+    public void CloseNetworkNotavailablePopup() => ClosePopUp(networkNotavailablePopup);
 
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
-    }
+    public void CloseAdsManagerErrorPopUp() => ClosePopUp(adsManagerErrorPopUp);
 
     // ---- score board ----
 
@@ -505,7 +448,7 @@ public sealed class HomeCrumboController : Component
             count = PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault);
             if (count > 2)
             {
-                PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + InvitationCoins);
+                Wallet.Earn(InvitationCoins);
                 whatsAppMessagePopup?.SetActive(false);
                 WhatsappButton?.SetActive(false);
                 congratsPopup?.SetActive(true);
@@ -542,9 +485,5 @@ public sealed class HomeCrumboController : Component
 
     public void CloseWhatsAppMessagePopup() => whatsAppMessagePopup?.SetActive(false);
 
-    public void CloseCongratsPopupPopup()
-    {
-        PlayAudio();
-        congratsPopup?.SetActive(false);
-    }
+    public void CloseCongratsPopupPopup() => ClosePopUp(congratsPopup);
 }

@@ -12,14 +12,12 @@ namespace Crumbo.Game.Shop;
 /// The catapult gallery: the catapult of every ball skin side by side, each one ready to shoot. A
 /// catapult whose ball has flown and gone is put back after a moment.
 /// </summary>
-public sealed class CatapultsGalleryController : Component
+public sealed class CatapultsGalleryController : ScreenController
 {
     public const float RefillDelay = 0.8f;
 
     /// <summary>Where the catapult of "ball1" … "ball8" stands.</summary>
     public Vector2[] positions = [];
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
 
     /// <summary>The catapult of each skin now standing (null while it is being put back).</summary>
     public GameObject?[] catapults = [];
@@ -68,20 +66,7 @@ public sealed class CatapultsGalleryController : Component
         GameConstants.IS_BALL_LAUNCHED = false;
     }
 
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
-    }
+    public void BallsSceneButton() => GoTo(SceneNames.BallsScene);
 
-    public void BallsSceneButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.BallsScene);
-    }
-
-    public void HomeButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene1);
-    }
+    public void HomeButton() => GoTo(SceneNames.HomeScene1);
 }

@@ -13,7 +13,7 @@ namespace Crumbo.Game.Shop;
 /// shot), and a brick tower that builds itself again once every brick is down. Nothing is scored, paid or
 /// recorded.
 /// </summary>
-public sealed class FreePlayController : Component
+public sealed class FreePlayController : ScreenController
 {
     public const float NextBallDelay = 1f;
     public const float RebuildDelay = 1.5f;
@@ -21,8 +21,6 @@ public sealed class FreePlayController : Component
     public Vector2 catapultPosition = new(-16, 0);
     public Vector2 towerPosition = new(12, 0);
     public Template? tower;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public string selectedBall = PrefKeys.BallPrefabDefault;
 
     /// <summary>The tower now standing.</summary>
@@ -92,11 +90,6 @@ public sealed class FreePlayController : Component
         TowersBuilt++;
     }
 
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
-    }
-
     /// <summary>Knocks the tower's leftovers away and builds it again at once.</summary>
     public void RebuildTowerButton()
     {
@@ -105,15 +98,7 @@ public sealed class FreePlayController : Component
         BuildTower();
     }
 
-    public void BallsSceneButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.BallsScene);
-    }
+    public void BallsSceneButton() => GoTo(SceneNames.BallsScene);
 
-    public void HomeButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene1);
-    }
+    public void HomeButton() => GoTo(SceneNames.HomeScene1);
 }
