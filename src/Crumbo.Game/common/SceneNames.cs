@@ -57,7 +57,10 @@ public static class SceneNames
         _ => throw new ArgumentException($"unknown scene \"{name}\"", nameof(name)),
     };
 
-    /// <summary>Adds a scene to the engine under its name and fixed build index.</summary>
-    public static void Register(Engine engine, string name, Action<Engine> build) =>
-        engine.Scenes.Register(name, BuildIndexOf(name), build);
+    /// <summary>
+    /// Adds a scene to the engine under its name and fixed build index, in landscape unless it asks for
+    /// <see cref="ScreenOrientation.Portrait"/> (or null: it keeps the screen as it finds it).
+    /// </summary>
+    public static void Register(Engine engine, string name, Action<Engine> build, ScreenOrientation? orientation = ScreenOrientation.Landscape) =>
+        engine.Scenes.Register(name, BuildIndexOf(name), build, orientation);
 }

@@ -8,7 +8,8 @@ public static class HomeModule
 {
     public static void Register(Engine engine)
     {
-        SceneNames.Register(engine, SceneNames.Showcase, ShowcaseScene.Build);
+        // the showcase lays itself out for either orientation and keeps the screen as it finds it
+        SceneNames.Register(engine, SceneNames.Showcase, ShowcaseScene.Build, orientation: null);
         SceneNames.Register(engine, SceneNames.HomeScene1, HomeScene.Build);
         SceneNames.Register(engine, SceneNames.FireworksScene, FireworksScene.Build);
     }
