@@ -21,7 +21,7 @@ namespace Crumbo.Game.Catapult;
 public sealed class LevelLoader : ScreenController
 {
     public const string LayoutPath = "Crumbo/Levels/Set1/Level";
-    public const string CatapultBallPath = "Crumbo/CatapultBall/";
+    public const string CatapultBallPath = TemplatePaths.CatapultBall;
     public const float PassDelay = 0.9f;
     public const float FailDelay = 3f;
     public const float LateFallPassDelay = 0.6f;

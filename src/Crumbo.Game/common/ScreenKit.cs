@@ -80,4 +80,12 @@ internal static class ScreenKit
         {
             Value = text, FontSize = fontSize, Color = PanelInk, Size = new Vector2(width, height > 0 ? height : fontSize * 3.2f),
         });
+
+    /// <summary>Places a template another module registered under <paramref name="path"/>; a missing one is reported and nothing is placed.</summary>
+    public static GameObject? Place(Engine engine, string path, Vector2 position)
+    {
+        if (engine.Templates.Load(path) is { } template) return engine.Instantiate(template, position);
+        engine.Log.WriteLine($"crumbo: there is no template \"{path}\" to place");
+        return null;
+    }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
@@ -56,18 +55,16 @@ public sealed class HomeCrumboController : ScreenController
 
         GameConstantsController.GAME_OVER = false;
 
-        if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No)
+        // The first start makes the levels file.
+        if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No &&
+            Engine.TryGetService<ICatapultProgress>() is { } progress)
         {
             PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
-            try
-            {
-                CreateLevelsFile();
-            }
-            catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
+            if (!progress.TryCreateLevelsFile(Engine.Log, out var why))
             {
                 // Try again on the next visit rather than leave the levels missing for good.
                 PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.No);
-                Engine.Log.WriteLine($"crumbo: the levels file could not be created: {ex.Message}");
+                Engine.Log.WriteLine($"crumbo: the levels file could not be created: {why}");
             }
         }
 
@@ -77,30 +74,6 @@ public sealed class HomeCrumboController : ScreenController
         GameConstants.IS_AUDIO_ENABLED = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
 
         giftButton?.SetActive(false);
-    }
-
-    /// <summary>
-    /// The first start makes the levels file. A file already there is the player's progress (the stored
-    /// flag can be lost with an unreadable preferences file): one that reads is kept, one that does not is
-    /// moved aside under a dated name and reported before a fresh table is written.
-    /// </summary>
-    private void CreateLevelsFile()
-    {
-        var manager = new LevelsManager();
-        var path = LevelsManager.FILE_PATH;
-        if (File.Exists(path))
-        {
-            try
-            {
-                if (manager.LoadAllLevels().Count > 0) return;
-            }
-            catch (LevelsFileException ex)
-            {
-                var aside = AtomicFile.MoveAside(path, DateTime.Now);
-                Engine.Log.WriteLine($"crumbo: the levels file {path} could not be read ({ex.Message}); it was moved to {aside} and a new one is made");
-            }
-        }
-        manager.ResetLevels();
     }
 
     protected override void Start()
@@ -137,15 +110,15 @@ public sealed class HomeCrumboController : ScreenController
     private void ShowTotals()
     {
         RefreshCoins();
-        float[] totals;
-        try
+        float[] totals = [0f, 0f, 0f];
+        if (Engine.TryGetService<ICatapultProgress>() is not { } progress)
         {
-            totals = new LevelsManager().TotalStars();
+            SetTotals(totals);
+            return;
         }
-        catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
+        if (!progress.TryReadTotals(out totals, out var why))
         {
-            Engine.Log.WriteLine($"crumbo: the level totals could not be read: {ex.Message}");
-            totals = [0f, 0f, 0f];
+            Engine.Log.WriteLine($"crumbo: the level totals could not be read: {why}");
             SetTotals(totals);
             return;
         }

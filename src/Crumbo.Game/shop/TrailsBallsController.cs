@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -17,7 +16,7 @@ namespace Crumbo.Game.Shop;
 /// </summary>
 public sealed class TrailsBallsController : ScreenController
 {
-    public const string TemplateFolder = "Crumbo/CatapultBall/";
+    public const string TemplateFolder = TemplatePaths.CatapultBall;
     public static readonly Vector2 PreviewPosition = new(-12, 0);
     public const float PreviewScale = 1.2f;
     public static readonly Color32 SelectionColor = new(255, 145, 34, 255);
@@ -66,7 +65,7 @@ public sealed class TrailsBallsController : ScreenController
     protected override void Update()
     {
         if (_noTemplate) return;
-        if (currentBall is { IsDestroyed: false } && currentBall.GetComponentInChildren<BallController>() is { IsDestroyed: false }) return;
+        if (currentBall is { IsDestroyed: false } && currentBall.GetComponentInChildren<ICatapultBall>() is { IsDestroyed: false }) return;
         if (currentBall is { IsDestroyed: false }) Destroy(currentBall);
         currentBall = null;
         CreateBall(_shownTrail);

@@ -9,7 +9,11 @@ using Crumbo.Platform.Storage;
 
 namespace Crumbo.Game.Tests.Hosting;
 
-/// <summary>The modules the game is made of, the one registry of static state, and the folders' import rules.</summary>
+/// <summary>
+/// The modules the game is made of, the one registry of static state, and the folders' import rules: a
+/// module reaches another only through what that one registers (scenes, templates by path, services),
+/// and the shared folders import no module.
+/// </summary>
 [Collection("GameState")]
 public sealed class ModulesTests
 {
@@ -44,14 +48,21 @@ public sealed class ModulesTests
         Assert.Equal(GameSetup.Modules.Count, GameSetup.Modules.Select(m => m.Folder).Distinct().Count());
     }
 
-    public static TheoryData<string> Shared => new(SharedFolders);
+    /// <summary>Every folder of the game's code: the modules, the shared layers and the folders below them.</summary>
+    public static TheoryData<string> Folders()
+    {
+        var data = new TheoryData<string>();
+        foreach (var folder in GameSetup.Modules.Select(m => m.Folder).Concat(SharedFolders).Concat(["state", "services", "content"]))
+            data.Add(folder);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Shared))]
-    public void A_shared_folder_imports_no_module(string folder)
+    [MemberData(nameof(Folders))]
+    public void A_folder_imports_no_other_module(string folder)
     {
-        var modules = ModuleNamespaces.Select(m => Regex.Escape(m.Namespace)).ToList();
-        var import = new Regex(@"\b(" + string.Join("|", modules) + @")\b");
+        var others = ModuleNamespaces.Where(m => m.Folder != folder).Select(m => Regex.Escape(m.Namespace)).ToList();
+        var import = new Regex(@"\b(" + string.Join("|", others) + @")\b");
         var dir = Path.Combine(GameSource, folder);
         Assert.True(Directory.Exists(dir), $"no folder {folder}/");
         var offending = Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories)

@@ -143,6 +143,9 @@ public static class CatapultTemplates
     {
         for (var n = 1; n <= 8; n++)
             templates.Register(LevelLoader.CatapultBallPath + ArtNames.Ball(n), CatapultBall(ArtNames.Ball(n)));
+        templates.Register(TemplatePaths.Floor, Floor);
+        templates.Register(TemplatePaths.SideBorder, SideBorder);
+        templates.Register(TemplatePaths.TopBorder, TopBorder);
         foreach (var (level, layout) in LevelLayouts.All)
             templates.Register(LevelLoader.LayoutPath + level, LayoutBuilder.Template(layout));
     }

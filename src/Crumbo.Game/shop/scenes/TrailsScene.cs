@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.State;
@@ -25,10 +24,10 @@ public static class TrailsScene
             Sprite = ArtNames.BackgroundDay, Size = new Vector2(2 * halfWidth + 1, 2 * CameraSize + 1), SortingLayer = SortingLayers.Background,
         });
         // The playground: the floor the catapult stands on, walls at the sides and a ceiling, so a shot ball comes back to rest.
-        engine.Instantiate(CatapultTemplates.Floor, new Vector2(-16, 0));
-        engine.Instantiate(CatapultTemplates.SideBorder, new Vector2(-halfWidth - 0.3f, 0));
-        engine.Instantiate(CatapultTemplates.SideBorder, new Vector2(halfWidth + 0.3f, 0));
-        engine.Instantiate(CatapultTemplates.TopBorder, new Vector2(0, CameraSize + 0.3f));
+        ScreenKit.Place(engine, TemplatePaths.Floor, new Vector2(-16, 0));
+        ScreenKit.Place(engine, TemplatePaths.SideBorder, new Vector2(-halfWidth - 0.3f, 0));
+        ScreenKit.Place(engine, TemplatePaths.SideBorder, new Vector2(halfWidth + 0.3f, 0));
+        ScreenKit.Place(engine, TemplatePaths.TopBorder, new Vector2(0, CameraSize + 0.3f));
         _ = camera;
 
         var c = ScreenKit.Controller(engine, new TrailsBallsController { buttonClickClip = ScreenKit.Click, borderImage = ArtNames.SelectFrame });

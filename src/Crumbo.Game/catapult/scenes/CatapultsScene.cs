@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.State;
@@ -8,7 +7,7 @@ using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Shop;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>"CatapultsScene": the catapult of every ball skin side by side, each ready to shoot.</summary>
 public static class CatapultsScene

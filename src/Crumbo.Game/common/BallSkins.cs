@@ -1,6 +1,6 @@
 using Crumbo.Platform;
 
-namespace Crumbo.Game.Shop;
+namespace Crumbo.Game.Common;
 
 /// <summary>One ball skin of the shop: its display texts, price and the colour its button takes when shown.</summary>
 public sealed record BallSkin(string Name, string Title, string Speed, string Weight, string Multiplier, int Price, Color32 SelectionColor)
@@ -9,7 +9,7 @@ public sealed record BallSkin(string Name, string Title, string Speed, string We
     public bool IsFree => Price == 0;
 }
 
-/// <summary>The skins the ball shop sells ("ball2" … "ball8"); "ball1" is not a shop item.</summary>
+/// <summary>The skins the ball shop sells ("ball2" … "ball8") and every game dresses its ball in; "ball1" is not a shop item.</summary>
 public static class BallSkins
 {
     public const int Price = 1000;

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Prefs;
 
-namespace Crumbo.Game.Shop;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>
 /// Free play: a catapult with the selected ball and no end of balls (the next one comes a second after a

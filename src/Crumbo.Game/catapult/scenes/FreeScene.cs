@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Crumbo.Game.Common;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
 using Crumbo.Platform;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Shop;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>"FreeScene": free play with a catapult, no end of balls and a tower that builds itself again.</summary>
 public static class FreeScene

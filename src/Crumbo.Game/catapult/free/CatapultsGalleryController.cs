@@ -1,12 +1,11 @@
 using System.Numerics;
-using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 
-namespace Crumbo.Game.Shop;
+namespace Crumbo.Game.Catapult;
 
 /// <summary>
 /// The catapult gallery: the catapult of every ball skin side by side, each one ready to shoot. A
