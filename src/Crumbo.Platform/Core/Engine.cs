@@ -77,6 +77,8 @@ public sealed class Engine
     public TemplateRegistry Templates { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    /// <summary>The game's process-wide static state: how each record resets and which a dump shows.</summary>
+    public StaticRecords Records { get; } = new();
     public IAudioOutput Audio { get; set; }
     /// <summary>Where the engine reports what goes wrong (standard error unless a host says otherwise).</summary>
     public TextWriter Log { get; set; }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -191,9 +191,7 @@ internal sealed class ShippedLevelRun : IDisposable
     {
         PlayerPrefs.Store = new InMemoryPreferences();
         PlayerPrefs.SetString(PrefKeys.ReadInst, PrefFlags.Y);
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        ADManager.instance = null;
+        FreshState.Reset();
     }
 
     /// <summary>Loads the level scene for the level and runs it for some frames (by default to the moment of the first shot).</summary>
