@@ -46,7 +46,8 @@ public class BrickAndPropTests : IDisposable
     private int Explosions => _kit.Engine.FindObjectsOfType<ExplosionController>().Count;
     private List<(AudioClip Clip, float Volume, bool Loop)> Played => ((SilentAudio)_kit.Engine.Audio).Played;
 
-    private void ShootStraight() => _kit.Pull(_kit.WaitingBall!, new Vector2(-3, 0));
+    /// <summary>A full pull, a little below the level so that the ball, sagging on the spring, flies at the bricks' height.</summary>
+    private void ShootStraight() => _kit.Pull(_kit.WaitingBall!, new Vector2(-CatapultTemplates.MaxStretch, -1.2f));
 
     // ---------------------------------------------------------------- knock-down surfaces
 
@@ -201,7 +202,7 @@ public class BrickAndPropTests : IDisposable
         Played.Clear();
 
         ShootStraight();
-        Assert.True(_kit.Host.RunUntil(() => brick.Transform.Position.X > -4.9f, 30), "the ball never hit the brick");
+        Assert.True(_kit.Host.RunUntil(() => brick.Transform.Position.X > -4.9f, 60), "the ball never hit the brick");
         _kit.Host.Step();
 
         Assert.Equal(soundOn ? 1 : 0, Played.Count(p => p.Clip.Name == SoundNames.BrickHit && p.Volume == 0.5f));
@@ -259,7 +260,7 @@ public class BrickAndPropTests : IDisposable
         var tnt = _kit.Engine.FindObjectsOfType<BoxTntController>().Single();
 
         ShootStraight();
-        Assert.True(_kit.Host.RunUntil(() => !tnt.GameObject.ActiveSelf, 60), "the ball never hit the TNT");
+        Assert.True(_kit.Host.RunUntil(() => !tnt.GameObject.ActiveSelf, 90), "the ball never hit the TNT");
         Assert.Equal("", tnt.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(1, Explosions);
         Assert.Equal(1, GameConstants.NO_OF_BOXS);

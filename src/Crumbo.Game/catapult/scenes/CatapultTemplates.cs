@@ -19,15 +19,17 @@ public static class CatapultTemplates
     /// <summary>Radius of a catapult ball in world units.</summary>
     public const float BallRadius = 0.55f;
     /// <summary>
-    /// The spring that throws the ball. Launch speed grows with the pull: a full pull (3 units, down-left
-    /// at 45°) leaves at about 23.5 units/s and lands about 60 units away, across the whole view of camera
-    /// size 16 (56.9 units wide); a pull of 0.3 to 0.5 units drops the ball 1.5 to 3 units in front of
-    /// the catapult. Half a pull (1.5 units) lands about 16 units away.
+    /// The spring that throws the ball, and how far it can be pulled. A full pull is 6 units (about 150
+    /// pixels of a 1280×720 window at camera size 14), so the aim can be set finely with the mouse; a
+    /// ball pulled down into the ground passes through it on its way back. Launch speed grows with the
+    /// pull: a full pull at 45° leaves at about 25 units/s and lands about 70 units away, across the whole
+    /// view of camera size 16 (56.9 units wide); a pull of a tenth drops the ball 1.5 to 3 units in front
+    /// of the catapult, half a pull lands about 20 units away.
     /// </summary>
-    public const float SpringFrequency = 1.6f;
+    public const float SpringFrequency = 0.85f;
     public const float SpringDamping = 0.05f;
     public const float SpringDistance = 0.005f;
-    public const float MaxStretch = 3.0f;
+    public const float MaxStretch = 6.0f;
     public const float BallDensity = 1.0f;
     /// <summary>Spin damping of the ball: a ball that lands rolls on for a few units only and then comes to rest (and is removed).</summary>
     public const float BallAngularDamping = 3f;
@@ -102,6 +104,7 @@ public static class CatapultTemplates
         controller.catapultLineFront = frontLine;
         controller.catapultLineBack = backLine;
         controller.maxStretch = MaxStretch;
+        controller.passThroughWhilePulled = true;
         controller.arrow = Arrow;
         controller.musicClip = new AudioClip(SoundNames.Launch);
         Array.Copy(Trails, controller.trails, 8);

@@ -124,11 +124,8 @@ public sealed class LevelsUIManager : ScreenController
 
     public void NextLevel(int levelSceneNo) => OpenPage(levelSceneNo);
 
-    private void OpenPage(int levelSceneNo)
-    {
-        PlayAudio();
-        Scenes.LoadScene(levelSceneNo == 1 ? SceneNames.LevelsScene : SceneNames.LevelsScene + levelSceneNo.ToString(CultureInfo.InvariantCulture));
-    }
+    private void OpenPage(int levelSceneNo) =>
+        GoTo(levelSceneNo == 1 ? SceneNames.LevelsScene : SceneNames.LevelsScene + levelSceneNo.ToString(CultureInfo.InvariantCulture));
 
     public void BallsSceneButton() => GoTo(SceneNames.BallsScene);
 
