@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Crumbo.Game.Online;
 using Crumbo.Game.Services;
 using Crumbo.Leaderboard.Tests.Support;
 using Crumbo.Platform.Services.Database;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Crumbo.Game.Online;
 using Crumbo.Game.Services;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Services.Database;

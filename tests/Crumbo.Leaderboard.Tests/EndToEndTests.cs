@@ -63,7 +63,7 @@ public abstract class EndToEndTests(StorageKind kind) : IAsyncLifetime
         Assert.Equal(player.Key, child.Child("i").Text);
         Assert.Equal(-1250.0, child.Child("e").Value);
         var row = Assert.Single(player.Rows("e").Rows);
-        Assert.Equal(new Crumbo.Game.Services.LeaderboardRow("#1", "Ann", "1250", 1, Own: true), row);
+        Assert.Equal(new Crumbo.Game.Online.LeaderboardRow("#1", "Ann", "1250", 1, Own: true), row);
     }
 
     [SkippableFact]
@@ -168,7 +168,7 @@ public abstract class EndToEndTests(StorageKind kind) : IAsyncLifetime
         Assert.Null(write.Error);
         player.Watch("e");
         await Loop.Until(() => player.LastSnapshot?.HasChildren == true, "the board");
-        Assert.Equal(Crumbo.Game.Services.User.MaxNameLength, player.LastSnapshot!.Children.Single().Child("n").Text!.Length);
+        Assert.Equal(Crumbo.Game.Online.User.MaxNameLength, player.LastSnapshot!.Children.Single().Child("n").Text!.Length);
         var shown = Assert.Single(player.Rows("e").Rows).UserName;
         Assert.Equal(new string('W', 19) + "…", shown);
     }

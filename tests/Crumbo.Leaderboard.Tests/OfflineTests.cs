@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Crumbo.Game.Online;
 using Crumbo.Game.Services;
 using Crumbo.Leaderboard.Tests.Support;
 using Crumbo.Platform.Services.Database;

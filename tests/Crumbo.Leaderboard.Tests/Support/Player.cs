@@ -1,3 +1,4 @@
+using Crumbo.Game.Online;
 using Crumbo.Game.Services;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Services.Database;

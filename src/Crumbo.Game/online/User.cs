@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Crumbo.Platform.Prefs;
 
-namespace Crumbo.Game.Services;
+namespace Crumbo.Game.Online;
 
 /// <summary>
 /// One player's leaderboard record under "users/&lt;key&gt;": name, ball skin number, the three best Line

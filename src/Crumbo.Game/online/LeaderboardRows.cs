@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crumbo.Platform.Services.Database;
 
-namespace Crumbo.Game.Services;
+namespace Crumbo.Game.Online;
 
 /// <summary>One shown row of a board: "#1", the name as plain text, the score as shown (1250 for a stored −1250), the skin 1 … 8, own row or not.</summary>
 public sealed record LeaderboardRow(string Rank, string UserName, string Score, int Ball, bool Own);
