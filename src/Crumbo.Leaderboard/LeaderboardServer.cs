@@ -88,6 +88,9 @@ public static class LeaderboardServer
         app.MapPut("/{table}/{file}", (HttpContext c, string table, string file) => PutAsync(c, table, file, store, feed));
         app.MapGet("/{file}", (HttpContext c, string file) => GetTableAsync(c, file, options, boards, feed, app.Lifetime.ApplicationStopping));
         app.MapGet("/{table}/{file}", (HttpContext c, string table, string file) => GetRecordAsync(c, table, file, store));
+        Task NotAllowed(HttpContext c) => Error(c, 405, "the leaderboard takes GET and PUT only");
+        app.MapMethods("/{table}/{file}", ["POST", "DELETE", "PATCH"], NotAllowed);
+        app.MapMethods("/{file}", ["POST", "PUT", "DELETE", "PATCH"], NotAllowed);
         app.MapFallback((HttpContext c) => Error(c, 404, "there is nothing at this path (the leaderboard serves /users.json and /users/<key>.json)"));
         return app;
     }
@@ -138,7 +141,7 @@ public static class LeaderboardServer
         var outcome = await store.PutAsync(record!, SHA256.HashData(Encoding.UTF8.GetBytes(secret)), context.RequestAborted);
         if (outcome == PutOutcome.NotOwner) { await Error(context, 403, "this record belongs to another player"); return; }
         feed.Signal();
-        context.Response.StatusCode = outcome == PutOutcome.Created ? 200 : 200;
+        context.Response.StatusCode = 200; // created or rewritten alike, as hosted databases answer
         context.Response.ContentType = "application/json; charset=utf-8";
         await context.Response.WriteAsync(record!.ToJson());
     }

@@ -157,4 +157,38 @@ public sealed class ServerRequestTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Contains(Key, body);
     }
+
+    [Theory]
+    [InlineData("DELETE", "/users/" + Key + ".json", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("POST", "/users.json", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("PATCH", "/users/" + Key + ".json", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("GET", "/.json", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/secrets/x.json", HttpStatusCode.NotFound)]
+    public async Task Other_methods_and_paths_get_a_JSON_error(string method, string path, HttpStatusCode expected)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), _server.Address + path) { Content = new StringContent(Good()) };
+        using var response = await _http.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+        Assert.NotEmpty(ErrorOf(await response.Content.ReadAsStringAsync()));
+    }
+
+    [Fact]
+    public async Task An_idle_stream_gets_keep_alive_events_and_a_fresh_put_after_a_change()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, _server.Address + "/users.json?orderBy=%22e%22&limitToFirst=200");
+        request.Headers.Accept.ParseAdd("text/event-stream");
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        Assert.Equal("text/event-stream", response.Content.Headers.ContentType?.MediaType);
+        var reader = new Crumbo.Platform.Services.Database.EventStreamReader(await response.Content.ReadAsStreamAsync(), 1 << 20);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(new Crumbo.Platform.Services.Database.StreamEvent("put", "{\"path\":\"/\",\"data\":null}"), await reader.ReadAsync(timeout.Token));
+        Assert.Equal("keep-alive", (await reader.ReadAsync(timeout.Token))?.Name);
+        await Put($"/users/{Key}.json", Good());
+        var next = await reader.ReadAsync(timeout.Token);
+        while (next?.Name == "keep-alive") next = await reader.ReadAsync(timeout.Token);
+        Assert.Equal("put", next?.Name);
+        Assert.Contains(Good(), next!.Value.Data);
+    }
 }

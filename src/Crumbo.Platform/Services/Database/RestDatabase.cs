@@ -71,6 +71,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
     private bool _sending;
     private TimeSpan _writeRetry;
     private bool _retryScheduled;
+    private bool _cacheSaveScheduled;
 
     /// <param name="post">Hands work to the main loop (the engine's <see cref="Engine.Post"/>).</param>
     public RestDatabase(Action<Action> post, RestDatabaseOptions? options = null, HttpMessageHandler? handler = null, TextWriter? log = null)
@@ -272,9 +273,22 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         lock (_gate)
         {
             _cache[_addressText + " " + query.CacheKey] = new CachedQuery(children);
-            SaveCache();
+            // A live board may change several times a second: the file is rewritten at most every few seconds.
+            if (_cacheSaveScheduled) return;
+            _cacheSaveScheduled = true;
         }
+        _ = Task.Delay(CacheSaveDelay, _life.Token).ContinueWith(_ =>
+        {
+            lock (_gate)
+            {
+                _cacheSaveScheduled = false;
+                SaveCache();
+            }
+        }, TaskScheduler.Default);
     }
+
+    /// <summary>How long a new snapshot waits before the cache file is rewritten (with every snapshot since).</summary>
+    public static readonly TimeSpan CacheSaveDelay = TimeSpan.FromSeconds(1);
 
     /// <summary>One subscribed query: opens the stream, keeps the query's children up to date, posts value events.</summary>
     private sealed class QueryStream(RestDatabase db, DatabaseQuerySpec query, Action<ValueChangedEventArgs> handler)
@@ -678,6 +692,8 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
 
     public void Dispose()
     {
+        lock (_gate)
+            if (_cacheSaveScheduled) SaveCache();
         _life.Cancel();
         _http.Dispose();
     }
