@@ -272,4 +272,44 @@ public sealed class ClientFaultTests : IAsyncDisposable
 
         Assert.Empty(p.Events);
     }
+
+    [Fact]
+    public async Task Requests_take_the_REST_form_of_JSON_tree_databases()
+    {
+        var s = Serve(CannedServer.Answering("200 OK", "application/json", "null"));
+        var p = NewPlayer(s.Address + "/");
+
+        p.Watch("h");
+        var write = p.Scores(5).Upload();
+        await _loop.Until(() => write.IsDone && p.LastSnapshot is not null, "both answers");
+
+        string[] heads;
+        lock (s.Requests) heads = s.Requests.ToArray();
+        var query = Assert.Single(heads, h => h.StartsWith("GET ", StringComparison.Ordinal));
+        Assert.StartsWith("GET /users.json?orderBy=%22h%22&limitToFirst=200 HTTP/1.1\r\n", query);
+        Assert.Contains("Accept: text/event-stream", query);
+        var put = Assert.Single(heads, h => h.StartsWith("PUT ", StringComparison.Ordinal));
+        Assert.StartsWith($"PUT /users/{p.Key}.json HTTP/1.1\r\n", put);
+        Assert.Contains(RestDatabase.SecretHeader + ": " + p.Prefs.GetString(RestDatabase.SecretPreferencePrefix + "users/" + p.Key, "?"), put);
+        Assert.Equal(LeaderboardServer.SecretHeader, RestDatabase.SecretHeader);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("leaderboard.example")]
+    [InlineData("ftp://127.0.0.1/")]
+    public async Task Without_a_usable_address_queries_fail_and_writes_wait_for_one(string address)
+    {
+        var p = NewPlayer(address);
+
+        p.Watch("e");
+        var write = p.Scores(1).Upload();
+
+        Assert.Equal(DatabaseErrorKind.BadAddress, (await FirstError(p, "the address error")).Kind);
+        await _loop.Until(() => write.IsDone, "the write");
+        Assert.Equal(DatabaseErrorKind.BadAddress, write.Error?.Kind);
+        Assert.True(write.IsQueued);
+        Assert.Equal(1, p.Database.PendingWrites);
+        Assert.StartsWith("Set the leaderboard address", LeaderboardDatabase.HelpFor(write.Error, address));
+    }
 }

@@ -72,6 +72,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
     private TimeSpan _writeRetry;
     private bool _retryScheduled;
     private bool _cacheSaveScheduled;
+    private bool _outboxDirty;
 
     /// <param name="post">Hands work to the main loop (the engine's <see cref="Engine.Post"/>).</param>
     public RestDatabase(Action<Action> post, RestDatabaseOptions? options = null, HttpMessageHandler? handler = null, TextWriter? log = null)
@@ -130,11 +131,12 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         lock (_gate)
         {
             var entry = _outbox.FirstOrDefault(e => e.Path == normal);
-            if (entry is null) _outbox.Add(entry = new OutboxEntry(normal!, json));
+            // The secret is made and stored before anything is sent, here on the main loop: the
+            // preferences store is never touched from the sending thread.
+            if (entry is null) _outbox.Add(entry = new OutboxEntry(normal!, json, SecretFor(normal!)));
             else entry.Json = json; // a newer whole value replaces the unsent one
             entry.Handles.Add(write);
-            SecretFor(normal!); // made and stored before anything is sent
-            SaveOutbox();
+            _outboxDirty = true;
         }
         KickSender();
         return write;
@@ -159,13 +161,30 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
             Uri? address;
             lock (_gate)
             {
+                // Written here, off the main loop: a frame never waits for the disk.
+                if (_outboxDirty) SaveOutbox();
                 entry = _outbox.FirstOrDefault();
                 address = _address;
                 if (entry is null || _life.IsCancellationRequested) { _sending = false; return; }
                 json = entry.Json;
             }
 
-            var (error, retry) = address is null ? (BadAddressError(), false) : await PutAsync(address, entry.Path, json).ConfigureAwait(false);
+            if (address is null)
+            {
+                // No usable address yet: the writes wait, and a new address sends them.
+                List<DatabaseWrite> waiting;
+                lock (_gate)
+                {
+                    waiting = _outbox.SelectMany(e => e.Handles).ToList();
+                    foreach (var e in _outbox) e.Handles.Clear();
+                    _sending = false;
+                }
+                var bad = BadAddressError();
+                if (waiting.Count > 0) _post(() => { foreach (var h in waiting) h.Complete(bad, queued: true); });
+                return;
+            }
+
+            var (error, retry) = await PutAsync(address, entry.Path, json, entry.Secret).ConfigureAwait(false);
 
             List<DatabaseWrite> handles;
             lock (_gate)
@@ -185,7 +204,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
                 }
                 SaveOutbox();
             }
-            if (error is not null) _log.WriteLine($"database: the write of /{entry.Path} failed: {error.Message}{(retry ? "; it is kept and sent again" : "")}");
+            if (error is not null) Log($"database: the write of /{entry.Path} failed: {error.Message}{(retry ? "; it is kept and sent again" : "")}");
             if (handles.Count > 0) _post(() => { foreach (var h in handles) h.Complete(error, queued: error is not null && retry); });
 
             if (error is not null && retry)
@@ -209,11 +228,11 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         }
     }
 
-    private async Task<(DatabaseError? Error, bool Retry)> PutAsync(Uri address, string path, string json)
+    private async Task<(DatabaseError? Error, bool Retry)> PutAsync(Uri address, string path, string json, string secret)
     {
         using var request = new HttpRequestMessage(HttpMethod.Put, BuildUri(address, path, null));
         request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        request.Headers.TryAddWithoutValidation(SecretHeader, SecretFor(path));
+        request.Headers.TryAddWithoutValidation(SecretHeader, secret);
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
         cancel.CancelAfter(_options.RequestTimeout);
         try
@@ -315,7 +334,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         {
             if (_lastWasError) return; // one error per outage
             _lastWasError = true;
-            db._log.WriteLine($"database: the query {query.CacheKey} failed: {error.Message}");
+            db.Log($"database: the query {query.CacheKey} failed: {error.Message}");
             Deliver(new ValueChangedEventArgs(error));
         }
 
@@ -568,9 +587,10 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
 
     // ---------------------------------------------------------------- what survives a restart
 
-    private sealed class OutboxEntry(string path, string json)
+    private sealed class OutboxEntry(string path, string json, string secret)
     {
         public string Path { get; } = path;
+        public string Secret { get; } = secret;
         public string Json { get; set; } = json;
         public List<DatabaseWrite> Handles { get; } = new();
     }
@@ -593,7 +613,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
                     var path = DatabasePaths.Normalize(w.GetProperty("path").GetString() ?? "");
                     var json = w.GetProperty("json").GetString();
                     if (string.IsNullOrEmpty(path) || json is null) continue;
-                    _outbox.Add(new OutboxEntry(path, json));
+                    _outbox.Add(new OutboxEntry(path, json, SecretFor(path)));
                 }
             }
         }
@@ -629,8 +649,12 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return path; }
     }
 
+    /// <summary>Log lines from the network threads are written on the main loop, like everything the game logs.</summary>
+    private void Log(string line) => _post(() => _log.WriteLine(line));
+
     private void SaveOutbox()
     {
+        _outboxDirty = false;
         if (_options.StateDirectory is not { } dir) return;
         Save(Path.Combine(dir, OutboxFileName), w =>
         {
@@ -686,7 +710,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.WriteLine($"database: {path} cannot be written ({ex.Message})");
+            Log($"database: {path} cannot be written ({ex.Message})");
         }
     }
 
