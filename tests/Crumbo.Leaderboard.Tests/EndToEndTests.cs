@@ -234,4 +234,27 @@ public sealed class PostgresEndToEndTests() : EndToEndTests(StorageKind.Postgres
         await loop.Until(() => refused.IsDone, "the refused write");
         Assert.Equal(DatabaseErrorKind.Refused, refused.Error?.Kind);
     }
+
+    [SkippableTheory]
+    [InlineData("e")]
+    [InlineData("m")]
+    [InlineData("h")]
+    public async Task Each_board_query_is_served_by_its_own_index(string board)
+    {
+        LeaderboardHost.SkipWithoutPostgres(StorageKind.Postgres);
+        using var store = LeaderboardHost.Store.Fresh(StorageKind.Postgres);
+        await using var host = await LeaderboardHost.StartAsync(store);
+        await using var c = new Npgsql.NpgsqlConnection(LeaderboardHost.PostgresConnection);
+        await c.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        await using (var off = new Npgsql.NpgsqlCommand("SET LOCAL enable_seqscan = off", c, tx)) await off.ExecuteNonQueryAsync();
+
+        var sql = new Crumbo.Leaderboard.Storage.PostgresLeaderboardStore(LeaderboardHost.PostgresConnection!, store.Schema!).BoardQuerySql(board);
+        await using var explain = new Npgsql.NpgsqlCommand("EXPLAIN " + sql.Replace("$1", "200"), c, tx);
+        var plan = new List<string>();
+        await using (var r = await explain.ExecuteReaderAsync())
+            while (await r.ReadAsync()) plan.Add(r.GetString(0));
+
+        Assert.Contains(plan, line => line.Contains($"Index Scan using users_{board}"));
+    }
 }

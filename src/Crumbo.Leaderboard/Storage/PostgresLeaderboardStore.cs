@@ -88,9 +88,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is string json ? new StoredRecord(key, json) : null;
     }
 
-    public async Task<IReadOnlyList<StoredRecord>> QueryAsync(string? board, int limit, CancellationToken cancel)
+    /// <summary>
+    /// The text of a board query (limit as parameter $1). The order expression matches the board's index;
+    /// the member comes from the fixed list, never from the request.
+    /// </summary>
+    internal string BoardQuerySql(string? board)
     {
-        // The expression matches the board's index; the member comes from the fixed list, never from the request.
         var order = board switch
         {
             "e" => "((record->>'e')::float8), key",
@@ -99,7 +102,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             null => "key",
             _ => throw new ArgumentOutOfRangeException(nameof(board)),
         };
-        await using var cmd = _source.CreateCommand($"SELECT key, body FROM {_table} ORDER BY {order} LIMIT $1");
+        return $"SELECT key, body FROM {_table} ORDER BY {order} LIMIT $1";
+    }
+
+    public async Task<IReadOnlyList<StoredRecord>> QueryAsync(string? board, int limit, CancellationToken cancel)
+    {
+        await using var cmd = _source.CreateCommand(BoardQuerySql(board));
         cmd.Parameters.Add(new NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
         var rows = new List<StoredRecord>(Math.Min(limit, 256));
         await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
