@@ -18,6 +18,14 @@ public sealed class ClientFaultTests : IAsyncDisposable
     private readonly List<IAsyncDisposable> _servers = new();
     private readonly List<Player> _players = new();
 
+    /// <summary>The client's own time-outs, with short pauses before asking again.</summary>
+    private static readonly RestDatabaseOptions Steady = new()
+    {
+        RetryDelay = TimeSpan.FromMilliseconds(100),
+        RetryDelayMax = TimeSpan.FromMilliseconds(200),
+    };
+
+    /// <summary>Time-outs short enough to be reached within a test.</summary>
     private static readonly RestDatabaseOptions Quick = new()
     {
         RequestTimeout = TimeSpan.FromMilliseconds(400),
@@ -30,7 +38,7 @@ public sealed class ClientFaultTests : IAsyncDisposable
 
     private Player NewPlayer(string address, RestDatabaseOptions? options = null)
     {
-        var p = new Player(_loop, address, options ?? Quick);
+        var p = new Player(_loop, address, options ?? Steady);
         _players.Add(p);
         return p;
     }
@@ -78,7 +86,7 @@ public sealed class ClientFaultTests : IAsyncDisposable
     public async Task An_answer_slower_than_the_time_out_is_a_time_out_error()
     {
         var silent = Serve(new CannedServer((_, _, cancel) => Task.Delay(Timeout.Infinite, cancel)));
-        var p = NewPlayer(silent.Address);
+        var p = NewPlayer(silent.Address, Quick);
 
         p.Watch("e");
         var write = p.Scores(5).Upload();
@@ -93,7 +101,7 @@ public sealed class ClientFaultTests : IAsyncDisposable
     public async Task A_stream_that_goes_silent_is_a_time_out_error_after_its_first_board()
     {
         var s = Serve(CannedServer.Streaming(CannedServer.Put(Board([("k1", Record("k1", -10))]))));
-        var p = NewPlayer(s.Address);
+        var p = NewPlayer(s.Address, Quick);
 
         p.Watch("e");
 
@@ -134,7 +142,7 @@ public sealed class ClientFaultTests : IAsyncDisposable
     public async Task A_line_longer_than_the_answer_limit_ends_the_stream_as_a_bad_answer()
     {
         var s = Serve(CannedServer.Streaming("event: put\ndata: " + new string('x', 70_000)));
-        var p = NewPlayer(s.Address, Quick with { MaxAnswerBytes = 64 * 1024 });
+        var p = NewPlayer(s.Address, Steady with { MaxAnswerBytes = 64 * 1024 });
 
         p.Watch("e");
 
@@ -242,7 +250,7 @@ public sealed class ClientFaultTests : IAsyncDisposable
     {
         const string token = "tok-SECRET-1234567890";
         var s = Serve(CannedServer.Answering("401 Unauthorized", "application/json", "{\"error\":\"Permission denied\"}"));
-        var p = NewPlayer(s.Address, Quick with { AccessToken = token });
+        var p = NewPlayer(s.Address, Steady with { AccessToken = token });
         var log = new StringWriter();
         _loop.Engine.Log = log;
 

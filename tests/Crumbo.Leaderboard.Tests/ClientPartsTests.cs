@@ -226,3 +226,41 @@ public sealed class DatabaseSettingTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public sealed class InMemoryDatabaseTests
+{
+    [Fact]
+    public void The_double_posts_ordered_limited_value_events_and_errors_to_the_main_loop_as_the_client_does()
+    {
+        var engine = new Crumbo.Platform.Engine(seed: 1, log: TextWriter.Null);
+        var db = new Crumbo.Platform.Testing.InMemoryDatabase(engine);
+        var events = new List<ValueChangedEventArgs>();
+        var users = db.RootReference.Child("users");
+        var subscription = users.OrderByChild("e").LimitToFirst(2).ValueChanged(events.Add);
+
+        Assert.Empty(events);
+        engine.Frame(1 / 60f);
+        Assert.False(Assert.Single(events).Snapshot!.HasChildren);
+
+        users.Child("a").SetRawJsonValueAsync("{\"e\":-5}");
+        users.Child("b").SetRawJsonValueAsync("{\"e\":-9}");
+        users.Child("c").SetRawJsonValueAsync("{\"e\":-1}");
+        engine.Frame(1 / 60f);
+        Assert.Equal(["b", "a"], events[^1].Snapshot!.Children.Select(c => c.Key));
+
+        db.Failure = new DatabaseError(DatabaseErrorKind.Unreachable, "no network");
+        var write = users.Child("a").SetRawJsonValueAsync("{\"e\":-50}");
+        var other = users.OrderByChild("e").ValueChanged(events.Add);
+        engine.Frame(1 / 60f);
+        Assert.Equal(DatabaseErrorKind.Unreachable, write.Error?.Kind);
+        Assert.Equal("no network", events[^1].DatabaseError?.Message);
+
+        subscription.Dispose();
+        other.Dispose();
+        db.Failure = null;
+        var count = events.Count;
+        users.Child("d").SetRawJsonValueAsync("{\"e\":-2}");
+        engine.Frame(1 / 60f);
+        Assert.Equal(count, events.Count);
+    }
+}
