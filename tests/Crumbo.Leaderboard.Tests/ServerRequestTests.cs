@@ -191,4 +191,15 @@ public sealed class ServerRequestTests : IAsyncLifetime
         Assert.Equal("put", next?.Name);
         Assert.Contains(Good(), next!.Value.Data);
     }
+
+    [Fact]
+    public async Task The_start_up_line_names_the_storage_but_never_its_password()
+    {
+        await using var store = new Crumbo.Leaderboard.Storage.PostgresLeaderboardStore("Host=db.example;Port=6543;Username=lb;Password=hunter2;Database=boards", "prod");
+
+        var line = store.Describe();
+
+        Assert.Equal("PostgreSQL (host db.example, port 6543, database boards, schema prod)", line);
+        Assert.DoesNotContain("hunter2", line);
+    }
 }

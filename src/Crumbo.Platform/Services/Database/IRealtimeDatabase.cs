@@ -109,9 +109,6 @@ public sealed class DatabaseReference
         return new DatabaseQuery(_database, new DatabaseQuerySpec(Path, member, null));
     }
 
-    /// <summary>The children here in key order.</summary>
-    public DatabaseQuery Query() => new(_database, new DatabaseQuerySpec(Path, null, null));
-
     public override string ToString() => "/" + Path;
 }
 
