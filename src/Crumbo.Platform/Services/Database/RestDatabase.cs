@@ -218,7 +218,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
                     if (_retryScheduled) return;
                     _retryScheduled = true;
                 }
-                _ = Task.Delay(wait, _life.Token).ContinueWith(_ =>
+                _ = Task.Delay(Jitter(wait), _life.Token).ContinueWith(_ =>
                 {
                     lock (_gate) _retryScheduled = false;
                     KickSender();
@@ -360,7 +360,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
                 if (error is not null) DeliverError(error);
                 else delay = db._options.RetryDelay;
                 if (!again) return;
-                try { await Task.Delay(delay, _stop.Token).ConfigureAwait(false); }
+                try { await Task.Delay(Jitter(delay), _stop.Token).ConfigureAwait(false); }
                 catch (OperationCanceledException) { return; }
                 delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, db._options.RetryDelayMax.Ticks));
             }
@@ -513,6 +513,13 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
 
         private DatabaseError TooLarge() => new(DatabaseErrorKind.BadAnswer, $"the database's answer is larger than {db._options.MaxAnswerBytes} bytes");
     }
+
+    /// <summary>
+    /// A pause of 80 … 120 % of <paramref name="pause"/>, so that players cut off together (a server
+    /// restart) do not all come back in the same instant. Network timing is not game play: this draw
+    /// is deliberately not from the game's seeded source.
+    /// </summary>
+    private static TimeSpan Jitter(TimeSpan pause) => pause * (0.8 + 0.4 * Random.Shared.NextDouble());
 
     private static async Task<byte[]?> ReadLimitedAsync(Stream body, int limit, CancellationToken cancel)
     {
