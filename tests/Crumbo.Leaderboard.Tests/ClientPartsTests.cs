@@ -264,3 +264,66 @@ public sealed class InMemoryDatabaseTests
         Assert.Equal(count, events.Count);
     }
 }
+
+public sealed class LeaderboardDatabaseTests
+{
+    [Theory]
+    [InlineData(DatabaseErrorKind.Unreachable, "http://127.0.0.1:7420/", "Start the leaderboard server: dotnet run --project src/Crumbo.Leaderboard")]
+    [InlineData(DatabaseErrorKind.TimedOut, "http://localhost:7420", "Start the leaderboard server: dotnet run --project src/Crumbo.Leaderboard")]
+    [InlineData(DatabaseErrorKind.Disconnected, "http://[::1]:7420", "Start the leaderboard server: dotnet run --project src/Crumbo.Leaderboard")]
+    [InlineData(DatabaseErrorKind.Unreachable, "https://board.example", "Check the network, or the leaderboard address in settings.json (databaseUrl) or CRUMBO_DATABASE_URL.")]
+    [InlineData(DatabaseErrorKind.BadAnswer, "http://127.0.0.1:7420/", "Check the network, or the leaderboard address in settings.json (databaseUrl) or CRUMBO_DATABASE_URL.")]
+    [InlineData(DatabaseErrorKind.Refused, "https://board.example", "The leaderboard refused the request; check the address and the access token (databaseToken).")]
+    [InlineData(DatabaseErrorKind.BadAddress, "board", "Set the leaderboard address in settings.json (databaseUrl) or CRUMBO_DATABASE_URL.")]
+    public void The_pop_up_line_says_how_to_start_the_server_only_when_it_is_on_this_machine(DatabaseErrorKind kind, string address, string expected) =>
+        Assert.Equal(expected, LeaderboardDatabase.HelpFor(new DatabaseError(kind, "x"), address));
+
+    [Fact]
+    public async Task The_game_builds_its_client_from_the_settings_with_the_token_and_keeps_state_in_the_data_folder()
+    {
+        await using var server = Support.CannedServer.Streaming(Support.CannedServer.Put("null"));
+        var dir = Path.Combine(Path.GetTempPath(), "crumbo-lbdb-" + Guid.NewGuid().ToString("N"));
+        var loop = new Support.MainLoop();
+        var log = new StringWriter();
+        loop.Engine.Log = log;
+        var settings = GameSettings.BuiltIn with { DatabaseUrl = server.Address + "/", DatabaseToken = "tok-0123456789" };
+        try
+        {
+            using var db = LeaderboardDatabase.Create(loop.Engine, settings, new InMemoryPreferences(), dir);
+            DataSnapshot? seen = null;
+            db.RootReference.Child(LeaderboardDatabase.Table).OrderByChild("e").LimitToFirst(200).ValueChanged(e => seen = e.Snapshot);
+
+            await loop.Until(() => seen is not null, "the first board");
+            Assert.Equal(server.Address, db.Address);
+            Assert.Contains("auth=tok-0123456789", server.Requests.Single());
+            db.Dispose();
+            Assert.True(File.Exists(Path.Combine(dir, RestDatabase.CacheFileName)));
+            Assert.DoesNotContain("tok-", log.ToString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_scripted_run_gets_the_in_memory_database()
+    {
+        var engine = new Crumbo.Platform.Engine(seed: 1, log: TextWriter.Null);
+        var dir = Path.Combine(Path.GetTempPath(), "crumbo-hosting-" + Guid.NewGuid().ToString("N"));
+        var store = Crumbo.Platform.Prefs.PlayerPrefs.Store;
+        var data = Crumbo.Platform.Storage.DataDirectory.Current;
+        try
+        {
+            Crumbo.Game.GameHosting.Prepare(engine, dir, interactive: false, TextWriter.Null);
+
+            Assert.IsType<Crumbo.Platform.Testing.InMemoryDatabase>(engine.GetService<IRealtimeDatabase>());
+        }
+        finally
+        {
+            Crumbo.Platform.Prefs.PlayerPrefs.Store = store;
+            Crumbo.Platform.Storage.DataDirectory.Current = data;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
