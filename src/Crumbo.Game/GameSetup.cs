@@ -39,5 +39,6 @@ public static class GameSetup
         Add(SceneNames.CatapultsScene, CatapultsScene.Build);
 
         CatapultTemplates.Register(engine.Templates);
+        Flappy.FlappyModule.Register(engine);
     }
 }

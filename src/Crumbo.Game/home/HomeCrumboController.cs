@@ -40,6 +40,8 @@ public sealed class HomeCrumboController : Component
     public Text? brightnessMessage;
     public Text? shareButtonText;
     public int count;
+    /// <summary>Says "coming soon" when an arrow leads to a home screen not yet in the game.</summary>
+    public ComingSoonNote? comingSoonNote;
 
     private bool _shareRunning;
     private bool _videoRequested;
@@ -207,13 +209,13 @@ public sealed class HomeCrumboController : Component
     public void LeftButton()
     {
         PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene4);
+        HomeRing.Go(this, SceneNames.HomeScene4, comingSoonNote);
     }
 
     public void RightButton()
     {
         PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene2);
+        HomeRing.Go(this, SceneNames.HomeScene2, comingSoonNote);
     }
 
     // ---- settings ----
