@@ -95,8 +95,14 @@ public static class EndlessScreens
             Value = "6", FontSize = 130, Bold = true, Color = Ui.Light, Size = new Vector2(200, 170), Outline = new Color32(0, 0, 0, 110),
         });
         var wallet = panel.CreateChild("Wallet", new Vector2(0, 0));
-        Ui.Picture(wallet, "Coin", new Vector2(-150, 0), new Vector2(60), ArtNames.Coin);
-        p.saveMeCoinsValue = Ui.Label(wallet, nameof(p.saveMeCoinsValue), new Vector2(40, 0), "Coins: 0", 44, ScreenKit.PanelInk, 400, TextAlignment.Left, bold: true);
+        Ui.Picture(wallet, "Coin", new Vector2(-190, 0), new Vector2(60), ArtNames.Coin);
+        p.saveMeCoinsValue = Ui.Label(wallet, nameof(p.saveMeCoinsValue), new Vector2(50, 0), "Coins: 0", 44, ScreenKit.PanelInk, 400, TextAlignment.Left, bold: true);
+
+        var note = panel.CreateChild(nameof(p.noReviveNote), new Vector2(0, 170));
+        Ui.Label(note, "NoRevive", new Vector2(0, -30), "No revive this time.", 46, ScreenKit.PanelInk, 800, bold: true);
+        Ui.Label(note, "Banked", new Vector2(0, 40), "Your coins are kept when the count ends.", 38, ScreenKit.SoftInk, 860);
+        note.SetActive(false);
+        p.noReviveNote = note;
 
         var group = panel.CreateChild(nameof(p.saveMeButtonsPopUp), new Vector2(0, 170));
         p.saveMeButtonsPopUp = group;

@@ -12,6 +12,8 @@ public sealed class SaveMePanel
     public Text? saveMeCoinsText, saveMeCoinsText2, timeUpValue, saveMeCoinsValue;
     public Button? saveMeWithAdButton;
     public GameObject? notEnoughCoinsPopUp, networkNotAvailablePopUp;
+    /// <summary>Shown in place of the revive buttons when none is offered.</summary>
+    public GameObject? noReviveNote;
 }
 
 /// <summary>How one endless game runs its save-me offer.</summary>
@@ -50,7 +52,9 @@ public sealed class SaveMeOffer(Component owner, SaveMePanel panel, SaveMeRules 
         var cost = price().ToString(CultureInfo.InvariantCulture);
         if (panel.saveMeCoinsText is not null) panel.saveMeCoinsText.Value = cost;
         if (panel.saveMeCoinsText2 is not null) panel.saveMeCoinsText2.Value = cost;
-        panel.saveMeButtonsPopUp?.SetActive(EndlessRun.VideoReviveLeft && isNetAvailable);
+        var offered = EndlessRun.VideoReviveLeft && isNetAvailable;
+        panel.saveMeButtonsPopUp?.SetActive(offered);
+        panel.noReviveNote?.SetActive(!offered);
         if (panel.saveMeCoinsValue is not null) panel.saveMeCoinsValue.Value = "Coins: " + Wallet.Balance.ToString(CultureInfo.InvariantCulture);
         panel.saveMePopup?.SetActive(true);
         owner.InvokeRepeating(CountDown, 1f, 1f);

@@ -140,14 +140,18 @@ public sealed class BirdController : Component
     /// <summary>A press of the pointer anywhere, or Space.</summary>
     private bool TapPressed() => Input.PointerDown || Input.GetKeyDown(KeyNames.Space);
 
-    /// <summary>One tap: the flyer stops and gets the same kick up, whatever it was doing.</summary>
+    /// <summary>
+    /// One tap: the flyer stops and gets the same kick up, whatever it was doing: the speed that
+    /// <see cref="upForce"/> gives it over one physics step. The speed is set rather than a force added,
+    /// so two taps that fall between the same two physics steps (a fast screen draws several frames per
+    /// step) give one kick, not two: a tap acts the same at any frame rate.
+    /// </summary>
     public void Flap()
     {
         _jumpParticles?.Play();
         EndlessSound.Play(musicSource, jumpClip, 0.5f);
         if (rb2d is null) return;
-        rb2d.Velocity = Vector2.Zero;
-        rb2d.AddForce(new Vector2(0, upForce));
+        rb2d.Velocity = new Vector2(0, upForce * Time.FixedDeltaTime / MathF.Max(rb2d.Mass, 1e-3f));
     }
 
     protected override void OnTriggerEnter(Collider other)
