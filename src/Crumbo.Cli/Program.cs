@@ -11,7 +11,7 @@ public static class Program
           levels dump FILE | levels reset FILE | levels check FILE
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
-          run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N]
+          run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]
           bench
         The data directory is --data-dir DIR, else $CRUMBO_DATA_DIR, else the platform's own folder.
         """;

@@ -17,7 +17,8 @@ public static class GameSetup
         var scenes = engine.Scenes;
         void Add(string name, Action<Engine> build) => scenes.Register(name, SceneNames.BuildIndexOf(name), build);
 
-        Add(SceneNames.Showcase, ShowcaseScene.Build);
+        // the showcase lays itself out for either orientation and keeps the screen as it finds it
+        scenes.Register(SceneNames.Showcase, SceneNames.BuildIndexOf(SceneNames.Showcase), ShowcaseScene.Build, orientation: null);
         Add(SceneNames.MainScene, MainScene.Build);
         Add(SceneNames.HomeScene1, HomeScene.Build);
         Add(SceneNames.BallsScene, BallsScene.Build);

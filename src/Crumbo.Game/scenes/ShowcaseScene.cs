@@ -46,7 +46,6 @@ public sealed record ShowcaseLayout
     public required Vector2 PlayButtonCentre { get; init; }
     public required Vector2 LockedButtonCentre { get; init; }
     public required Vector2 ButtonSize { get; init; }
-    public required Vector2 TurnButtonCentre { get; init; }
     public required Vector2 HintCentre { get; init; }
 
     public Vector2 CoinTextCentre => CoinIconCentre + new Vector2(154, 0);
@@ -128,7 +127,6 @@ public static class ShowcaseScene
         PlayButtonCentre = new(1640, 660),
         LockedButtonCentre = new(1640, 810),
         ButtonSize = new(410, 124),
-        TurnButtonCentre = new(1828, 86),
         HintCentre = new(1640, 930),
     };
 
@@ -160,7 +158,6 @@ public static class ShowcaseScene
         PlayButtonCentre = new(310, 640),
         LockedButtonCentre = new(770, 640),
         ButtonSize = new(420, 124),
-        TurnButtonCentre = new(984, 86),
         HintCentre = new(540, 772),
     };
 
@@ -332,10 +329,10 @@ public static class ShowcaseScene
 
         Label(canvas, "Hint", layout.HintCentre, new Vector2(700, 50), "F11: full screen", 34, Palette.Ink);
 
-        // the round button that turns the screen and lays the scene out again
-        var turnGo = Child(canvas, TurnButtonName, layout.TurnButtonCentre);
-        var turn = turnGo.AddComponent(new Button { Sprite = ArtNames.RoundBlue, Size = new Vector2(120) });
-        Child(turnGo, "Icon", layout.TurnButtonCentre).AddComponent(new Image { Sprite = ArtNames.IconReload, Size = new Vector2(72), PreserveAspect = true });
+        // the round button that turns the screen and lays the scene out again, held to the top right corner
+        var turnGo = Child(canvas, TurnButtonName, Vector2.Zero);
+        var turn = turnGo.AddComponent(new Button { Sprite = ArtNames.RoundBlue, Size = new Vector2(120), Anchor = UiAnchor.TopRight, AnchorOffset = new Vector2(-94, 86) });
+        Child(turnGo, "Icon", Vector2.Zero).AddComponent(new Image { Sprite = ArtNames.IconReload, Size = new Vector2(72), PreserveAspect = true });
         turn.OnClick.AddListener(() =>
         {
             var screen = engine.Screen;

@@ -595,6 +595,8 @@ public class LevelOutcomeTests : IDisposable
         Assert.Empty(browser.Opened);
 
         _kit.Probe.Online = true;
+        // the network pop-up lies over the prompt: the player closes it first
+        Assert.True(_kit.Host.Click("CloseNetworkNotAvailablePopUp"));
         Assert.True(_kit.Host.Click("RateUsNowButton"));
         _kit.Host.Step(2);
         Assert.False(_kit.Shown("RateUsPopup"));

@@ -74,7 +74,7 @@ internal sealed class ScreenHost : IDisposable
     public void Click(string name, int frames = 1)
     {
         var loads = _loads;
-        Assert.True(Host.Click(name), $"no active, interactable button \"{name}\" on {Scene}");
+        Assert.True(Host.TryClick(name, out var refusal), $"on {Scene}: {refusal}");
         Host.Step(frames);
         // a screen that was opened gets its first frame
         if (_loads != loads) Host.Step();

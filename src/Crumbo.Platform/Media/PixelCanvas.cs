@@ -18,11 +18,11 @@ public enum BlendMode
 /// antialiased; a softness above 1 widens the edge into a blur for shadows and glows. The canvas works in
 /// premultiplied floats and hands out a straight-alpha <see cref="PixelImage"/>.
 /// </summary>
-public sealed class Canvas
+public sealed class PixelCanvas
 {
     private readonly float[] _px; // premultiplied RGBA, 0…1
 
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"a canvas needs a positive size, not {width}x{height}");
@@ -178,7 +178,7 @@ public sealed class Canvas
     }
 
     /// <summary>Draws another canvas over this one at an offset.</summary>
-    public void Composite(Canvas other, int dx = 0, int dy = 0, BlendMode mode = BlendMode.Normal, float opacity = 1f)
+    public void Composite(PixelCanvas other, int dx = 0, int dy = 0, BlendMode mode = BlendMode.Normal, float opacity = 1f)
     {
         ArgumentNullException.ThrowIfNull(other);
         for (var y = 0; y < other.Height; y++)
