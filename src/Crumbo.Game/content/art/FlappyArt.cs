@@ -15,7 +15,7 @@ internal static class FlappyArt
     /// <summary>A column's body as it flashes when the flyer passes: a warm gold glow over the green.</summary>
     public static PixelImage PillarLitBody()
     {
-        var c = new Canvas(EndlessArt.PillarWidth, EndlessArt.PillarHeight);
+        var c = new PixelCanvas(EndlessArt.PillarWidth, EndlessArt.PillarHeight);
         ColorF glow = Palette.GoldLight;
         ColorF green = ((ColorF)Palette.Green).Shade(0.45f);
         c.Fill(new RoundedRect(10, -4, EndlessArt.PillarWidth - 20, EndlessArt.PillarHeight + 8), Palette.Ink);
@@ -28,7 +28,7 @@ internal static class FlappyArt
     /// <summary>The lit rim of a column.</summary>
     public static PixelImage PillarCapLitRim()
     {
-        var c = new Canvas(EndlessArt.PillarWidth, EndlessArt.CapHeight);
+        var c = new PixelCanvas(EndlessArt.PillarWidth, EndlessArt.CapHeight);
         ColorF glow = Palette.GoldLight;
         ColorF green = ((ColorF)Palette.Green).Shade(0.45f);
         var rim = new RoundedRect(2, 2, EndlessArt.PillarWidth - 4, EndlessArt.CapHeight - 4, 8);
@@ -46,7 +46,7 @@ internal static class FlappyArt
     public static PixelImage HillStrip()
     {
         const int w = HillsWidth, h = HillsHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         float Ridge(float x, float a1, float a2, float phase)
         {
             var t = x / w * MathF.PI * 2;
