@@ -47,6 +47,8 @@ public sealed class BirdController : Component
     public Button? saveMeWithAdButton;
     public GameObject? saveMeButtonsPopUp;
     public Text? timeUpValue, saveMeCoinsValue;
+    /// <summary>Shown on the save-me panel in place of the revive buttons when none is offered.</summary>
+    public GameObject? noReviveNote;
     public Template? coinsCollectedPS;
     /// <summary>Where the level-completed effect is made.</summary>
     public Vector2 coinsCollectedPosition;
@@ -239,6 +241,7 @@ public sealed class BirdController : Component
         saveMeCoinsText = saveMeCoinsText, saveMeCoinsText2 = saveMeCoinsText2, timeUpValue = timeUpValue,
         saveMeCoinsValue = saveMeCoinsValue, saveMeWithAdButton = saveMeWithAdButton,
         notEnoughCoinsPopUp = notEnoughCoinsPopUp, networkNotAvailablePopUp = networkNotAvailablePopUp,
+        noReviveNote = noReviveNote,
     }, new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.FlappyBallMainScene),
         () => FlappyGameController.START_GAME_COINS, price => FlappyGameController.START_GAME_COINS = price, GameOver);
 

@@ -123,6 +123,7 @@ public static class FlappyScenes
         bird.timeUpValue = saveMe.timeUpValue;
         bird.saveMeCoinsValue = saveMe.saveMeCoinsValue;
         bird.notEnoughCoinsPopUp = saveMe.notEnoughCoinsPopUp;
+        bird.noReviveNote = saveMe.noReviveNote;
 
         var over = EndlessScreens.GameOver(canvas, new GameOverHandlers(bird.WatchAndDoubleCoinsButton, bird.RestartButton, bird.HomeButton), "Pillars");
         bird.gameOverPopUp = over.Root;
@@ -136,7 +137,6 @@ public static class FlappyScenes
 
         (bird.networkNotAvailablePopUp, bird.adsManagerErrorPopUp) = EndlessScreens.MessagePopUps(canvas,
             nameof(bird.networkNotAvailablePopUp), bird.CloseNetworkNotAvailablePopUp, nameof(bird.adsManagerErrorPopUp), bird.CloseAdsManagerErrorPopUp);
-        saveMe.networkNotAvailablePopUp = bird.networkNotAvailablePopUp;
     }
 
     /// <summary>The chosen ball skin dresses the flyer.</summary>

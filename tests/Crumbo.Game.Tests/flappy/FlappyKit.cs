@@ -49,6 +49,7 @@ internal sealed class FlappyKit : IDisposable
         var area = S.Engine.CreateObject("Test" + tag);
         area.Tag = tag;
         area.Transform.Position = Bird.Transform.Position;
+        Body.WakeUp(); // a resting body meets no new area
         area.AddComponent(new BoxCollider { Size = new Vector2(1.5f), IsTrigger = !solid });
         dress?.Invoke(area);
         S.Step(2);
@@ -73,6 +74,7 @@ internal sealed class FlappyKit : IDisposable
     public void RunToGameOver()
     {
         CrashAndWaitForSaveMe();
+        S.Seconds(1f); // the close button shows from the count of 5
         S.Click("CloseSaveMePopUp");
     }
 
