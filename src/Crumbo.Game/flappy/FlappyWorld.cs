@@ -185,9 +185,17 @@ public sealed class FlappyTapToStart : Component
 /// <summary>The column's counting area: when the flyer passes, all twelve boxes of the two pillars flash.</summary>
 public sealed class FlappyPrefabEffect : Component
 {
+    /// <summary>How far from the counting area a trigger of the column may be and still count as passing it.</summary>
+    public const float Reach = 1f;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(BirdController.BallTag)) SetEffect();
+        if (!other.GameObject.CompareTag(BirdController.BallTag)) return;
+        // The column's body also reports the triggers of what it carries; a pickup out between two
+        // columns is not the flyer passing this one.
+        if (GetComponent<BoxCollider>() is { } area &&
+            MathF.Abs(other.Transform.Position.X - (Transform.Position.X + area.Offset.X)) > area.Size.X / 2 + Reach) return;
+        SetEffect();
     }
 
     public void SetEffect()
