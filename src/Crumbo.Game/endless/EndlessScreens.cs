@@ -57,7 +57,7 @@ public static class EndlessScreens
     /// </summary>
     public static (GameObject PopUp, Text Title) LevelCompletedBanner(GameObject canvas, string popUpName, string titleName)
     {
-        var root = canvas.CreateChild(popUpName, new Vector2(960, 330));
+        var root = canvas.CreateChild(popUpName, new Vector2(960, 430));
         root.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(860, 250) });
         var header = root.CreateChild("Header", new Vector2(0, -120));
         header.AddComponent(new Image { Sprite = ArtNames.PanelHeader, Size = new Vector2(640, 110) });
@@ -107,9 +107,9 @@ public static class EndlessScreens
         var group = panel.CreateChild(nameof(p.saveMeButtonsPopUp), new Vector2(0, 170));
         p.saveMeButtonsPopUp = group;
         var message = group.CreateChild("Offer", new Vector2(0, -75));
-        Ui.Label(message, "KeepFlying", new Vector2(-120, 0), "Keep going for", 38, ScreenKit.SoftInk, 360, TextAlignment.Right, bold: true);
-        p.saveMeCoinsText2 = Ui.Label(message, nameof(p.saveMeCoinsText2), new Vector2(140, 0), "50", 40, Ui.Gold, 160, TextAlignment.Left, bold: true, outline: ScreenKit.TitleOutline);
-        Ui.Label(message, "CoinsWord", new Vector2(290, 0), "coins", 38, ScreenKit.SoftInk, 200, TextAlignment.Left, bold: true);
+        Ui.Label(message, "KeepFlying", new Vector2(-230, 0), "Keep going for", 38, ScreenKit.SoftInk, 360, TextAlignment.Right, bold: true);
+        p.saveMeCoinsText2 = Ui.Label(message, nameof(p.saveMeCoinsText2), new Vector2(0, 0), "50", 40, Ui.Gold, 100, bold: true, outline: ScreenKit.TitleOutline);
+        Ui.Label(message, "CoinsWord", new Vector2(210, 0), "coins or a video", 38, ScreenKit.SoftInk, 300, TextAlignment.Left, bold: true);
 
         var coins = group.CreateChild("StartGameOnceAgain:coins", new Vector2(-230, 60));
         var coinsButton = coins.AddComponent(new Button { Sprite = ArtNames.ButtonGreen, Size = new Vector2(400, 130) });

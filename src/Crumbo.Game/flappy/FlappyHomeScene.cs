@@ -32,7 +32,7 @@ public static class FlappyHomeScene
         var stats = canvas.CreateChild("FlappyPanel", new Vector2(960, 530));
         stats.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(860, 260) });
         Ui.Picture(stats, "TrophyIcon", new Vector2(-340, -50), new Vector2(70), ArtNames.IconTrophy);
-        Ui.Picture(stats, "PillarIcon", new Vector2(-340, 50), new Vector2(36, 80), ArtNames.Pillar);
+        Ui.Picture(stats, "TaskIcon", new Vector2(-340, 50), new Vector2(70), ArtNames.Star);
         c.bestScore = Ui.Label(stats, nameof(c.bestScore), new Vector2(40, -50), "", 46, ScreenKit.PanelInk, 680, TextAlignment.Left, bold: true);
         c.levelTask = Ui.Label(stats, nameof(c.levelTask), new Vector2(40, 50), "", 40, ScreenKit.PanelInk, 680, TextAlignment.Left, bold: true);
 

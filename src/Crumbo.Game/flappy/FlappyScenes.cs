@@ -87,7 +87,6 @@ public static class FlappyScenes
         flyer.AddComponent(new Rigidbody { Mass = FlappyTuning.FlyerMass, GravityScale = FlappyTuning.GravityScale, FixedRotation = true, IsBullet = true });
         flyer.AddComponent(new CircleCollider { Radius = FlappyTuning.FlyerRadius });
         flyer.AddComponent(new AudioSource());
-        flyer.AddComponent(new TrailRenderer { Lifetime = 0.25f, StartWidth = 0.5f, StartColor = new Color32(255, 255, 255, 150), SortingLayer = SortingLayers.Props });
         var bird = flyer.AddComponent(new BirdController
         {
             upForce = FlappyTuning.UpForce,
@@ -103,12 +102,11 @@ public static class FlappyScenes
         var canvas = Ui.Canvas(engine);
         canvas.AddComponent(new EscapeKey { backButton = nameof(bird.HomeButton) });
         bird.coinsValue = EndlessScreens.RunCoins(canvas, nameof(bird.coinsValue));
-        var pillars = canvas.CreateChild("Pillars", new Vector2(960, 95));
-        Ui.Picture(pillars, "PillarIcon", new Vector2(-120, 0), new Vector2(40, 90), ArtNames.Pillar);
-        bird.pillarsValue = EndlessScreens.HudLabel(pillars, nameof(bird.pillarsValue), new Vector2(20, 0), "0", 110, Ui.Gold, 260);
-        bird.levelTaskValue = EndlessScreens.HudLabel(canvas, nameof(bird.levelTaskValue), new Vector2(960, 200), "", 40);
+        bird.pillarsValue = EndlessScreens.HudLabel(canvas, nameof(bird.pillarsValue), new Vector2(960, 90), "0", 110, Ui.Gold, 300);
+        EndlessScreens.HudLabel(canvas, "PillarsCaption", new Vector2(960, 170), "PILLARS", 30, Ui.Light, 300);
+        bird.levelTaskValue = EndlessScreens.HudLabel(canvas, nameof(bird.levelTaskValue), new Vector2(960, 225), "", 40);
         bird.tapText = EndlessScreens.HudLabel(canvas, nameof(bird.tapText), new Vector2(960, 760), "Tap, click or press Space to fly", 56);
-        bird.bonusCoinsText = EndlessScreens.HudLabel(canvas, nameof(bird.bonusCoinsText), new Vector2(960, 520), "", 60, Ui.Gold);
+        bird.bonusCoinsText = EndlessScreens.HudLabel(canvas, nameof(bird.bonusCoinsText), new Vector2(960, 630), "", 60, Ui.Gold);
         (bird.scoreMultiplierPopUp, bird.scoreMultiplierTimer) = EndlessScreens.MultiplierBadge(canvas, nameof(bird.scoreMultiplierPopUp), nameof(bird.scoreMultiplierTimer));
         (bird.levelCompletedPopUp, bird.levelCompletedText) = EndlessScreens.LevelCompletedBanner(canvas, nameof(bird.levelCompletedPopUp), nameof(bird.levelCompletedText));
 
