@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
+using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.UI;
@@ -11,7 +12,7 @@ namespace Crumbo.Game.Endless;
 public static class EndlessGameOver
 {
     /// <summary>Banks the run's coins in the wallet and returns the new balance.</summary>
-    public static int BankCoins(int coins) => Wallet.Add(coins);
+    public static int BankCoins(int coins) => Wallet.Earn(coins);
 
     /// <summary>
     /// Reads the best score stored under <paramref name="key"/> (with its default) and stores <paramref name="score"/>
@@ -72,9 +73,8 @@ public sealed class DoubleCoinsOffer(GameObject? watchAndDoubleButton, GameObjec
     /// </summary>
     public int? TryPay(int coins)
     {
-        if (ADManager.instance is not { IS_VIDEO_WATCHED: true } ads) return null;
-        ads.IS_VIDEO_WATCHED = false;
-        var balance = Wallet.Add(coins);
+        if (!RewardedVideo.TakeWatched()) return null;
+        var balance = Wallet.Earn(coins);
         SetWaiting(false);
         watchAndDoubleButton?.SetActive(false);
         return balance;
@@ -83,8 +83,7 @@ public sealed class DoubleCoinsOffer(GameObject? watchAndDoubleButton, GameObjec
     /// <summary>When the advert failed: lowers the signal and returns true, the button back on its normal face.</summary>
     public bool TakeError()
     {
-        if (ADManager.instance is not { ERROR_LOADING_AD: true } ads) return false;
-        ads.ERROR_LOADING_AD = false;
+        if (!RewardedVideo.TakeFailed()) return false;
         SetWaiting(false);
         return true;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 

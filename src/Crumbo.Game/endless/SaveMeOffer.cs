@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crumbo.Game.Services;
+using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 
@@ -55,7 +56,7 @@ public sealed class SaveMeOffer(Component owner, SaveMePanel panel, SaveMeRules 
         var offered = EndlessRun.VideoReviveLeft && isNetAvailable;
         panel.saveMeButtonsPopUp?.SetActive(offered);
         panel.noReviveNote?.SetActive(!offered);
-        if (panel.saveMeCoinsValue is not null) panel.saveMeCoinsValue.Value = "Coins: " + Wallet.Balance.ToString(CultureInfo.InvariantCulture);
+        if (panel.saveMeCoinsValue is not null) panel.saveMeCoinsValue.Value = "Coins: " + Wallet.Coins.ToString(CultureInfo.InvariantCulture);
         panel.saveMePopup?.SetActive(true);
         owner.InvokeRepeating(CountDown, 1f, 1f);
     }
@@ -92,7 +93,7 @@ public sealed class SaveMeOffer(Component owner, SaveMePanel panel, SaveMeRules 
     public void ReviveWithCoins()
     {
         var cost = price();
-        if (!Wallet.TrySpend(cost))
+        if (!Wallet.TryPay(cost))
         {
             ADManager.instance?.HideBannerAd();
             panel.notEnoughCoinsPopUp?.SetActive(true);
@@ -113,19 +114,16 @@ public sealed class SaveMeOffer(Component owner, SaveMePanel panel, SaveMeRules 
         panel.saveMePopupCloseSaveMeButton?.SetActive(true);
         Stop();
         SetAdButtonWaiting(true);
-        owner.CheckInternetConnection(connected =>
+        RewardedVideo.Ask(owner, ADManager.RewardStartGameOnceAgain, offline: () =>
         {
-            if (connected && ADManager.instance is { } ads)
-            {
-                ads.ERROR_LOADING_AD = false;
-                ads.AD_STATUS = ADManager.RewardStartGameOnceAgain;
-                ads.SCENE_NAME = rules.SceneName;
-                ads.ShowRewardedVideoAd();
-                return;
-            }
             panel.saveMePopupCloseSaveMeButton?.SetActive(true);
             SetAdButtonWaiting(false);
             panel.networkNotAvailablePopUp?.SetActive(true);
+        }, online: ads =>
+        {
+            ads.ERROR_LOADING_AD = false;
+            ads.SCENE_NAME = rules.SceneName;
+            return true;
         });
     }
 

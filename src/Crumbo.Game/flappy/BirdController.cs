@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Crumbo.Game.Endless;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -21,7 +21,7 @@ namespace Crumbo.Game.Flappy;
 /// run ends with the game-over panel, the coins banked and the best pillar count kept. The run lives in
 /// <see cref="FlappyGameController"/>, so a revive's reload of the scene continues it.
 /// </summary>
-public sealed class BirdController : Component
+public sealed class BirdController : ScreenController
 {
     public const string BallTag = "Ball";
     public const int BonusCoins = 25;
@@ -34,8 +34,8 @@ public sealed class BirdController : Component
     public Rigidbody? rb2d;
     public Template? jumpParticleSystem;
     public AudioClip? jumpClip, cameraFlashClip;
-    public AudioSource? musicSource;
-    public AudioClip? magicChimeClip, buttonClickClip;
+    // musicSource (the flyer's audio source) and buttonClickClip come with every screen controller
+    public AudioClip? magicChimeClip;
     public Text? coinsValue, pillarsValue;
     public GameObject? gameOverPopUp;
     public Text? gameOverScoreValue, gameOverBestScoreValue, gameOverBestPillarsValue, gameOverCoinsValue, gameOverTotalCoinsValue, gameOverCoinsDoubledValue;
@@ -323,8 +323,6 @@ public sealed class BirdController : Component
         PlayAudio();
         adsManagerErrorPopUp?.SetActive(false);
     }
-
-    public void PlayAudio() => EndlessSound.Play(musicSource, buttonClickClip);
 
     private void SwitchColliderOff()
     {

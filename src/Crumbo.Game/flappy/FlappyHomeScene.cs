@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Home;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 

@@ -3,7 +3,7 @@ using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
 using Crumbo.Game.Endless;
 using Crumbo.Game.Home;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumbo.Game.Endless;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crumbo.Game.Endless;
 using Crumbo.Game.Home;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -15,12 +15,10 @@ namespace Crumbo.Game.Flappy;
 /// Flappy's home screen "HomeScene3", between "HomeScene2" and "HomeScene4" in the ring of home screens:
 /// the wallet, Flappy's best and level task, the play button, the ball shop and the sound switch.
 /// </summary>
-public sealed class HomeFlappyController : Component
+public sealed class HomeFlappyController : ScreenController
 {
     public Text? totalCoins, bestScore, levelTask;
     public GameObject? audioOn, audioOff;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public ComingSoonNote? comingSoonNote;
 
     protected override void Awake()
@@ -30,7 +28,7 @@ public sealed class HomeFlappyController : Component
         GameConstants.IS_AUDIO_ENABLED = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
         ShowSoundFaces();
 
-        if (totalCoins is not null) totalCoins.Value = "Total Coins: " + Wallet.Balance.ToString(CultureInfo.InvariantCulture);
+        if (totalCoins is not null) totalCoins.Value = "Total Coins: " + Wallet.Coins.ToString(CultureInfo.InvariantCulture);
         var best = PlayerPrefs.GetFloat(PrefKeys.FbScore, PrefKeys.FbScoreDefault);
         if (bestScore is not null) bestScore.Value = "Best: " + EndlessGameOver.Format(best);
         var level = PlayerPrefs.GetInt(PrefKeys.FbLevel, PrefKeys.FbLevelDefault);
@@ -47,19 +45,9 @@ public sealed class HomeFlappyController : Component
         }
     }
 
-    public void PlayAudio() => EndlessSound.Play(musicSource, buttonClickClip);
+    public void PlayFlappyButton() => GoTo(SceneNames.FlappyBallTapScene);
 
-    public void PlayFlappyButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.FlappyBallTapScene);
-    }
-
-    public void BallShopButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.BallsScene);
-    }
+    public void BallShopButton() => GoTo(SceneNames.BallsScene);
 
     public void LeftButton()
     {

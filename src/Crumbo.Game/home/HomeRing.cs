@@ -1,4 +1,4 @@
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 

@@ -37,7 +37,7 @@ public sealed class FlappyScreensTests : IDisposable
     [InlineData("HomeScene3", "RightButton", "HomeScene4")]
     public void Once_the_neighbour_is_in_the_game_the_arrow_goes_there(string home, string arrow, string neighbour)
     {
-        _k.S.Engine.Scenes.Register(neighbour, Scenes.SceneNames.BuildIndexOf(neighbour), e => e.CreateObject("Neighbour"));
+        _k.S.Engine.Scenes.Register(neighbour, Crumbo.Game.Common.SceneNames.BuildIndexOf(neighbour), e => e.CreateObject("Neighbour"));
         _k.S.Load(home);
         _k.S.Click(arrow);
         Assert.Equal(neighbour, _k.S.Scene);
