@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Home;
 using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
 using Crumbo.Game.Endless;
-using Crumbo.Game.Home;
 using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;

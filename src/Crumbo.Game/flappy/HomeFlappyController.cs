@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crumbo.Game.Endless;
-using Crumbo.Game.Home;
 using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;

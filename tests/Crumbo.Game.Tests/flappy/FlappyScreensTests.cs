@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Crumbo.Cli;
 using Crumbo.Game.Flappy;
-using Crumbo.Game.Home;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Prefs;

@@ -1,8 +1,7 @@
-using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 
-namespace Crumbo.Game.Home;
+namespace Crumbo.Game.Common;
 
 /// <summary>
 /// The home screens form a ring, one per game: "HomeScene1" (catapult) → "HomeScene2" → "HomeScene3"
@@ -24,8 +23,8 @@ public static class HomeRing
     /// <summary>Loads <paramref name="scene"/>, or shows <paramref name="note"/> for a moment when it is not there yet.</summary>
     public static void Go(Component from, string scene, ComingSoonNote? note)
     {
-        if (from.Engine.Scenes.IsRegistered(scene)) from.Engine.Scenes.LoadScene(scene);
-        else note?.Show();
+        // an unknown scene is reported on the log and the screen stays; the player gets the note
+        if (!from.Engine.Scenes.LoadScene(scene)) note?.Show();
     }
 }
 
