@@ -60,6 +60,8 @@ public sealed class BirdController : ScreenController
     public GameObject? scoreMultiplierPopUp;
     public Text? scoreMultiplierTimer;
     public int scoreMultiplierCounter;
+    /// <summary>The scene's column pool: a completed level task makes it faster and its gaps narrower.</summary>
+    public FlappyColumnPool? columnPool;
 
     private ParticleEffect? _jumpParticles;
     private SaveMeOffer? _saveMe;
@@ -210,6 +212,7 @@ public sealed class BirdController : ScreenController
         if (coinsCollectedPS is not null) Instantiate(coinsCollectedPS, coinsCollectedPosition);
         levelCompletedPopUp?.SetActive(true);
         Invoke(CloseLevelCompletedPopUp, LevelPanelSeconds);
+        columnPool?.SetTuning(FlappyTuning.ForLevel(level));
     }
 
     public void CloseLevelCompletedPopUp()

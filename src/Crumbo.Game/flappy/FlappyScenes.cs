@@ -25,6 +25,8 @@ public static class FlappyScenes
     public const float GroundTop = -5.6f, GroundHeight = 2f, StripLength = 32f;
     public const float PillarWidth = 1.3f, BoxHeight = 1.6f;
     public const int BoxesPerPillar = 6;
+    /// <summary>The near hills move at this share of the ground's speed.</summary>
+    public const float HillsSpeedShare = 1f / 3f;
 
     // ---------------------------------------------------------------- the tap screen
 
@@ -67,7 +69,7 @@ public static class FlappyScenes
         World(engine, tuning);
         ScreenKit.AdManager(engine);
 
-        engine.CreateObject("FlappyColumnPool").AddComponent(new FlappyColumnPool
+        var pool = engine.CreateObject("FlappyColumnPool").AddComponent(new FlappyColumnPool
         {
             columnPrefab = ColumnTemplate(tuning),
             spawnRate = tuning.SpawnRate,
@@ -96,6 +98,7 @@ public static class FlappyScenes
             buttonClickClip = ScreenKit.Click,
             coinsCollectedPS = CoinShower(),
             coinsCollectedPosition = new Vector2(0, CameraSize + 0.5f),
+            columnPool = pool,
         });
 
         var canvas = Ui.Canvas(engine);
@@ -162,7 +165,7 @@ public static class FlappyScenes
             hills.AddComponent(new Rigidbody { BodyType = BodyKind.Kinematic });
             // only its length is read; it touches nothing
             hills.AddComponent(new BoxCollider { Size = new Vector2(StripLength, 1), IsTrigger = true, Enabled = false });
-            hills.AddComponent(new FlappyScrollingObject2 { scrollSpeed = tuning.ScrollSpeed / 3f });
+            hills.AddComponent(new FlappyScrollingObject2 { scrollSpeed = tuning.ScrollSpeed * HillsSpeedShare });
             hills.AddComponent(new FlappyRepeatingBackground());
         }
 
@@ -231,6 +234,17 @@ public static class FlappyScenes
         multiplier.AddComponent(new AudioSource());
         multiplier.AddComponent(new ScoreMultiplierController { explosionPrefab = Sparkle(Palette.Magenta), magicCharmClip = new AudioClip(SoundNames.Chime) });
     });
+
+    /// <summary>Opens a column's gap to <paramref name="gap"/>: the pillars move apart or together and the counting areas follow.</summary>
+    public static void SetGap(GameObject column, float gap)
+    {
+        var t = column.Transform;
+        var pillarLength = BoxHeight * BoxesPerPillar;
+        t.GetChild(0).LocalPosition = new Vector2(0, gap / 2 + pillarLength / 2);
+        t.GetChild(1).LocalPosition = new Vector2(0, -gap / 2 - pillarLength / 2);
+        if (column.GetComponent<BoxCollider>() is { } counting) counting.Size = counting.Size with { Y = gap };
+        if (t.GetChild(FlappyColumnPool.PassingSoundChild).GameObject.GetComponent<BoxCollider>() is { } passing) passing.Size = passing.Size with { Y = gap };
+    }
 
     private static void Pillar(GameObject root, string name, float y, int towardsGap)
     {

@@ -33,6 +33,21 @@ public sealed class FlappyColumnPool : Component
     /// <summary>How many columns were placed so far.</summary>
     public int Placements { get; private set; }
 
+    /// <summary>The gap a column gets when it is placed; null keeps the gap the column template made.</summary>
+    public float? gap;
+
+    /// <summary>
+    /// A completed level task: the world scrolls faster from now on (columns, ground and hills together, so
+    /// the columns on screen keep their spacing) and columns placed from now on get the new gap.
+    /// </summary>
+    public void SetTuning(FlappyTuning tuning)
+    {
+        spawnRate = tuning.SpawnRate;
+        gap = tuning.Gap;
+        foreach (var scrolling in Engine.FindObjectsOfType<FlappyScrollingObject>(includeInactive: true)) scrolling.SetSpeed(tuning.ScrollSpeed);
+        foreach (var far in Engine.FindObjectsOfType<FlappyScrollingObject2>(includeInactive: true)) far.SetSpeed(tuning.ScrollSpeed * FlappyScenes.HillsSpeedShare);
+    }
+
     protected override void Start()
     {
         columns = new GameObject[columnPoolSize];
@@ -73,6 +88,7 @@ public sealed class FlappyColumnPool : Component
         var y = Random.Range(columnMin, columnMax);
         if (columns.Length == 0 || columns[currentColumn] is not { } column) return;
         column.Transform.Position = new Vector2(spawnXPosition, y);
+        if (gap is { } g) FlappyScenes.SetGap(column, g);
         if (Random.Range(0, 2) == 1)
         {
             SetCoin(column, false);
@@ -124,6 +140,13 @@ public sealed class FlappyScrollingObject : Component
     {
         if (GameConstantsController.GAME_OVER && rb2d is not null) rb2d.Velocity = Vector2.Zero;
     }
+
+    /// <summary>A new speed from now on (a completed level task speeds the world up); nothing moves again after the crash.</summary>
+    public void SetSpeed(float speed)
+    {
+        scrollSpeed = speed;
+        if (rb2d is not null && !GameConstantsController.GAME_OVER) rb2d.Velocity = new Vector2(speed, 0);
+    }
 }
 
 /// <summary>Moves its body to the left at <see cref="scrollSpeed"/> and never stops (far scenery).</summary>
@@ -136,6 +159,12 @@ public sealed class FlappyScrollingObject2 : Component
     {
         rb2d = GetComponent<Rigidbody>();
         if (rb2d is not null) rb2d.Velocity = new Vector2(scrollSpeed, 0);
+    }
+
+    public void SetSpeed(float speed)
+    {
+        scrollSpeed = speed;
+        if (rb2d is not null) rb2d.Velocity = new Vector2(speed, 0);
     }
 }
 

@@ -145,4 +145,40 @@ public sealed class FlappyColumnTests : IDisposable
         Assert.Equal(0, top.ChildCount);
         Assert.Equal(6, next.Transform.GetChild(1).ChildCount);
     }
+
+    [Fact]
+    public void A_completed_level_task_speeds_the_world_up_and_narrows_the_columns_placed_after_it()
+    {
+        StartHovering(ghost: true);
+        var pool = _k.Pool;
+        _k.S.Seconds(2.1f);
+        var first = pool.columns[0];
+        var oldGap = Gap(first);
+        Assert.Equal(FlappyTuning.ForLevel(1).Gap, oldGap, 0.01f);
+
+        FlappyGameController.PILLARS = 10;
+        var flyer = _k.Bird.GetComponent<Crumbo.Platform.Physics.CircleCollider>()!;
+        flyer.Enabled = true;
+        _k.Touch("Box");
+        flyer.Enabled = false;
+        Assert.Equal(2, _k.Bird.level);
+        var level2 = FlappyTuning.ForLevel(2);
+        Assert.Equal(level2.ScrollSpeed, first.GetComponent<Crumbo.Platform.Physics.Rigidbody>()!.Velocity.X, 0.01f);
+        Assert.Equal(level2.ScrollSpeed, _k.S.Object("Ground1").GetComponent<Crumbo.Platform.Physics.Rigidbody>()!.Velocity.X, 0.01f);
+        Assert.Equal(level2.SpawnRate, pool.spawnRate, 0.001f);
+        // the column already out keeps its gap; the next one placed gets the new one
+        Assert.Equal(oldGap, Gap(first), 0.01f);
+        var before = pool.Placements;
+        _k.S.Host.RunUntil(() => pool.Placements > before, 400);
+        Assert.Equal(level2.Gap, Gap(pool.columns[1]), 0.01f);
+        Assert.True(level2.Gap < oldGap);
+    }
+
+    /// <summary>The clear height between a column's two pillars.</summary>
+    private static float Gap(Crumbo.Platform.GameObject column)
+    {
+        var top = column.Transform.GetChild(0).GameObject.GetComponent<Crumbo.Platform.Physics.BoxCollider>()!;
+        var bottom = column.Transform.GetChild(1).GameObject.GetComponent<Crumbo.Platform.Physics.BoxCollider>()!;
+        return (top.Transform.Position.Y - top.Size.Y / 2) - (bottom.Transform.Position.Y + bottom.Size.Y / 2);
+    }
 }
