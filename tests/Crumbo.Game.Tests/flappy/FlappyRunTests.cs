@@ -299,6 +299,35 @@ public sealed class FlappyRunTests : IDisposable
     }
 
     [Fact]
+    public void Runs_of_six_pillars_or_more_show_a_full_screen_advert_about_one_time_in_five_and_only_online()
+    {
+        _k.Start();
+        for (var run = 0; run < 40; run++)
+        {
+            _k.Hover();
+            _k.PassPillars(6);
+            _k.RunToGameOver();
+            _k.S.Click("RestartButton");
+        }
+        Assert.InRange(_k.S.Ads.Shown.Count(p => p is null), 2, 16);
+
+        var shown = _k.S.Ads.Shown.Count;
+        _k.S.Probe.Online = false;
+        _k.S.Load("HomeScene3");
+        _k.S.Click("PlayFlappyButton");
+        _k.S.Host.TapKey(Crumbo.Platform.Input.KeyNames.Space);
+        _k.S.Step(3);
+        for (var run = 0; run < 15; run++)
+        {
+            _k.Hover();
+            _k.PassPillars(6);
+            _k.RunToGameOver();
+            _k.S.Click("RestartButton");
+        }
+        Assert.Equal(shown, _k.S.Ads.Shown.Count);
+    }
+
+    [Fact]
     public void Home_leaves_the_run_for_flappys_home()
     {
         _k.Start();
