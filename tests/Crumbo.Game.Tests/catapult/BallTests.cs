@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Input;
@@ -214,7 +213,7 @@ public class BallTests : IDisposable
         Assert.True(front.Enabled && back.Enabled);
     }
 
-    private static float CatapultTemplatesBallRadius => Scenes.CatapultTemplates.BallRadius;
+    private static float CatapultTemplatesBallRadius => CatapultTemplates.BallRadius;
 
     [Fact]
     public void The_spring_is_cut_at_the_highest_speed_and_the_bands_go()

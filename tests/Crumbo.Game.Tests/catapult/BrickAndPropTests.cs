@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
 using Crumbo.Game.State;
@@ -18,7 +17,7 @@ public class BrickAndPropTests : IDisposable
     private const int Level = 78;
     private static readonly Vector2 Foot = new(-9f, CatapultKit.FloorY14);
     /// <summary>Where the ball rests in the catapult of our level.</summary>
-    private static readonly Vector2 Anchor = Foot + Scenes.CatapultTemplates.AnchorOffset;
+    private static readonly Vector2 Anchor = Foot + CatapultTemplates.AnchorOffset;
     private readonly CatapultKit _kit = new();
 
     public void Dispose() => _kit.Dispose();
@@ -163,7 +162,7 @@ public class BrickAndPropTests : IDisposable
         go.AddComponent(new BoxCollider { Size = Vector2.One, Density = 0.6f, Friction = 0.6f });
         go.AddComponent(new SpriteRenderer { Sprite = "brick_red", Size = Vector2.One });
         go.AddComponent(new AudioSource());
-        return go.AddComponent(new BoxController { nextBox = ArtNames.Hit("brick_red"), explosionPrefab = Scenes.CatapultTemplates.Explosion });
+        return go.AddComponent(new BoxController { nextBox = ArtNames.Hit("brick_red"), explosionPrefab = CatapultTemplates.Explosion });
     }
 
     [Fact]
@@ -298,7 +297,7 @@ public class BrickAndPropTests : IDisposable
     public void An_explosion_plays_its_sound_and_removes_itself_1_2_s_later()
     {
         _kit.LoadBench();
-        var go = _kit.Engine.Instantiate(Scenes.CatapultTemplates.Explosion, Vector2.Zero);
+        var go = _kit.Engine.Instantiate(CatapultTemplates.Explosion, Vector2.Zero);
         _kit.Host.Step();
         Assert.Single(Played, p => p.Clip.Name == SoundNames.Explosion);
         _kit.Run(1.15f);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -53,9 +53,9 @@ public sealed class LevelRun : IDisposable
     {
         PlayerPrefs.Store = new InMemoryPreferences();
         PlayerPrefs.SetString(PrefKeys.ReadInst, PrefFlags.Y);
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        ADManager.instance = null;
+        var engine = new Engine();
+        GameSetup.Register(engine);
+        engine.Records.ResetAll();
     }
 
     /// <summary>Loads the level scene for the level and runs it for some frames (by default to the moment of the first shot).</summary>

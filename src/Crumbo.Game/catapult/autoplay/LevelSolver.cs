@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform.Hosting;
 

@@ -1,3 +1,4 @@
+using Crumbo.Game.Common;
 using System.Numerics;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -12,7 +13,7 @@ namespace Crumbo.Game.Catapult;
 /// the aiming arrow following, let go on the spring, cut loose at its highest speed, scored on contacts,
 /// and removed with its catapult once it comes to rest.
 /// </summary>
-public class BallController : Component
+public class BallController : Component, ICatapultBall
 {
     /// <summary>A flying ball this slow or slower has come to rest.</summary>
     public const float RestSpeedSquared = 0.25f;
