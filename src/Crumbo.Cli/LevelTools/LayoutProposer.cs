@@ -577,6 +577,7 @@ public sealed class LayoutProposer
         if (_bricks >= _r.boxs) return;
         _pieces.Add(Piece("brick", x, y, size, size, $"\"look\": \"{Looks[_rng.Next(Looks.Length)]}\""));
         _brickSpots.Add((x, y, size));
+        _taken.Add((x - size / 2, x + size / 2, y - size / 2, y + size / 2));
         _bricks++;
     }
 

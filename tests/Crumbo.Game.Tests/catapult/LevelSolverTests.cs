@@ -105,3 +105,33 @@ public sealed class LevelSolverTests : IDisposable
         Assert.Equal(rgba, back);
     }
 }
+
+/// <summary>The check of a layout against its record.</summary>
+public sealed class LayoutCheckTests
+{
+    private static LevelLayout Layout(int level, string pieces) =>
+        LevelLayouts.Parse($$"""{"level": {{level}}, "pieces": [{{pieces}}]}""", "level-x.json");
+
+    private static Level Record(float x, float y, int boxs = 1, int cameraSize = 13) =>
+        new(33, 0, "No", "No", cameraSize, 3, boxs, x, y, 0f, 1, 2, 3, true, 0f);
+
+    [Theory]
+    [InlineData(12.78f, -4.52f, true)]   // a foot 0.29 down in the grass of camera size 13 (floor -4.23)
+    [InlineData(12.78f, -3.68f, true)]
+    [InlineData(12.78f, -5.0f, false)]   // sunk under the floor
+    [InlineData(24f, -3.68f, false)]     // beyond the right edge (23.1)
+    [InlineData(0f, 12.8f, false)]       // at the top of the view
+    public void The_catapult_must_stand_in_the_view(float x, float y, bool fits)
+    {
+        var faults = LevelLayouts.Check(Layout(33, """{"kind": "brick", "x": 0, "y": 0}"""), Record(x, y));
+        Assert.Equal(fits, !faults.Any(f => f.Contains("the catapult")));
+    }
+
+    [Fact]
+    public void Bricks_counted_and_pieces_out_of_view_are_named()
+    {
+        var faults = LevelLayouts.Check(Layout(33, """{"kind": "brick", "x": 0, "y": 0}, {"kind": "stand", "x": 30, "y": 0}"""), Record(-9, -3.68f, boxs: 2));
+        Assert.Contains(faults, f => f.Contains("1 counted bricks, the record says boxs = 2"));
+        Assert.Contains(faults, f => f.StartsWith("level-x.json: pieces[1] (stand at 30, 0) is outside the view"));
+    }
+}

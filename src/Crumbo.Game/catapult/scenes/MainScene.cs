@@ -26,8 +26,10 @@ public static class MainScene
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent(new Camera { OrthographicSize = 14, BackgroundColor = new Color32(140, 205, 245) });
 
+        // large enough to fill the view of every camera size where the level moves it (up to 16, whose view
+        // reaches 16 units above the centre while the background's centre goes down to -3.83)
         var background = engine.CreateObject("Background");
-        background.AddComponent(new SpriteRenderer { Sprite = ArtNames.BackgroundDay, Size = new Vector2(64, 36), SortingLayer = SortingLayers.Background });
+        background.AddComponent(new SpriteRenderer { Sprite = ArtNames.BackgroundDay, Size = new Vector2(72, 40.5f), SortingLayer = SortingLayers.Background });
 
         var fireworks = engine.CreateObject("Fireworks").AddComponent(new ParticleEffect
         {
