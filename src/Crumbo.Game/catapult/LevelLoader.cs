@@ -137,7 +137,7 @@ public sealed class LevelLoader : Component
         if (orthographicCamera is not null) orthographicCamera.OrthographicSize = level.cameraSize;
         var layout = Engine.Templates.Load(LayoutPath + Num(levelNumber));
         if (layout is null) Engine.Log.WriteLine($"crumbo: level {levelNumber} has no layout \"{LayoutPath}{levelNumber}\"");
-        else Instantiate(layout, Vector2.Zero);
+        else _bonusShots = Instantiate(layout, Vector2.Zero).GetComponentsInChildren<BonusShot>(includeInactive: true);
         SetBoundries(level.hideBorder, level.cameraSize);
         return true;
     }
@@ -246,6 +246,24 @@ public sealed class LevelLoader : Component
 
     // ------------------------------------------------------------------ every frame
 
+    private List<BonusShot> _bonusShots = new();
+
+    /// <summary>
+    /// The balls still in play that are the player's own: a bonus ball that came with the layout and still
+    /// waits in its catapult counts in <see cref="GameConstants.NO_OF_BALLS"/>, but a level whose own balls
+    /// are spent fails all the same (the bonus shot can still be fired during the wait before the panel).
+    /// Once fired, the bonus ball counts like any other until it is removed.
+    /// </summary>
+    public int OwnBallsLeft
+    {
+        get
+        {
+            var waiting = 0;
+            foreach (var b in _bonusShots) if (b.IsWaiting) waiting++;
+            return GameConstants.NO_OF_BALLS - waiting;
+        }
+    }
+
     protected override void Update()
     {
         if (!isGameOver)
@@ -257,7 +275,7 @@ public sealed class LevelLoader : Component
                 isGameOver = true;
                 Invoke(LevelPassed, PassDelay);
             }
-            else if (GameConstants.NO_OF_BOXS > 0 && GameConstants.NO_OF_BALLS == 0 && !GameConstants.IS_BOMB_BALL_LAUNCHED)
+            else if (GameConstants.NO_OF_BOXS > 0 && OwnBallsLeft == 0 && !GameConstants.IS_BOMB_BALL_LAUNCHED)
             {
                 isGameOver = true;
                 Invoke(LevelFailed, FailDelay);
