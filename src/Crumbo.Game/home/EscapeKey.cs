@@ -17,7 +17,7 @@ public sealed class EscapeKey : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyNames.Escape)) return;
+        if (!Input.GetKeyDown(KeyNames.Escape) || Crumbo.Game.Services.PanelAdService.EscapeHeldByAdvert(Engine)) return;
         var elements = Engine.Ui.ElementsInDrawOrder();
         for (var i = elements.Count - 1; i >= 0; i--)
         {
