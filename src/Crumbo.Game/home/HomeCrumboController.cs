@@ -60,15 +60,16 @@ public sealed class HomeCrumboController : Component
 
         if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No)
         {
-            PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
+            // The file first, then the flag: a start cut short between the two finds the flag still "no"
+            // and makes the file again (keeping one that reads), instead of trusting a file never written.
             try
             {
                 CreateLevelsFile();
+                PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
             }
             catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
             {
                 // Try again on the next visit rather than leave the levels missing for good.
-                PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.No);
                 Engine.Log.WriteLine($"crumbo: the levels file could not be created: {ex.Message}");
             }
         }
