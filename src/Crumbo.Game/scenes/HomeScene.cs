@@ -96,7 +96,7 @@ public static class HomeScene
         Ui.Label(panel, "MusicLabel", new Vector2(-150, 120), "Music", 56, ScreenKit.PanelInk, 360, TextAlignment.Left, bold: true);
         c.musicOff = Ui.IconButton(panel, nameof(c.MusicOffButton), new Vector2(200, 120), ArtNames.IconMusicOn, c.MusicOffButton, ArtNames.RoundGreen, 140).GameObject;
         c.musicOn = Ui.IconButton(panel, nameof(c.MusicOnButton), new Vector2(200, 120), ArtNames.IconMusicOff, c.MusicOnButton, ArtNames.RoundRed, 140).GameObject;
-        var musicIsOff = PlayerPrefs.GetString(PrefKeys.MusicSetting, PrefFlags.On) == PrefFlags.Off;
+        var musicIsOff = PlayerPrefs.GetString(PrefKeys.MusicSetting, PrefKeys.MusicSettingDefault) == PrefFlags.Off;
         c.musicOff.SetActive(!musicIsOff);
         c.musicOn.SetActive(musicIsOff);
     }
