@@ -27,6 +27,8 @@ public sealed class HomeCrumboController : Component
     public const int FreeGiftCoins = 50;
     public const int VideoGiftCoins = 150;
     public const int InvitationCoins = 5000;
+    /// <summary>Shares that complete the invitation; the counter is one more than the shares sent.</summary>
+    public const int InvitationShares = 3;
 
     public Text? totalCoins, levelsCompleted, starsWon, totalSore;
     public GameObject? settingsPopUp, giftPopUp, addedGiftCoinsPopUp, rateUsPopup, networkNotavailablePopup, aboutUsPopUp,
@@ -51,7 +53,9 @@ public sealed class HomeCrumboController : Component
 
     protected override void Awake()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault) <= 1) WhatsappButton?.SetActive(true);
+        // the invitation stays on offer until it is complete (three shares, the third paying the coins),
+        // so a player who shared once or twice and left can come back and finish it
+        if (PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault) <= InvitationShares) WhatsappButton?.SetActive(true);
 
         if (brightnessMessage is not null) brightnessMessage.Value = "";
         Invoke(ShowBrightnessNote, 3f);
