@@ -290,6 +290,13 @@ public sealed class LevelLoader : Component
         }
 
         var ads = ADManager.instance;
+        if (ads is { IS_VIDEO_CLOSED: true } && _videoOffer is not null)
+        {
+            // a video closed before its end pays nothing and leaves the offer spent, with its own face back
+            ads.IS_VIDEO_CLOSED = false;
+            SetFetchingFace(_videoOffer, false);
+            _videoOffer = null;
+        }
         if (GameConstants.NO_OF_RESTARTS == SkipVideoPending)
         {
             if (ads is { IS_VIDEO_WATCHED: true })
@@ -514,13 +521,22 @@ public sealed class LevelLoader : Component
         AskForVideo(skipLevelUIButton, skip: true);
     }
 
+    /// <summary>The offer whose video was asked for, until the video ends.</summary>
+    private GameObject? _videoOffer;
+
+    /// <summary>Child 0 of an offer button shows while its video is fetched; child 1 is its normal face.</summary>
+    private static void SetFetchingFace(GameObject offer, bool fetching)
+    {
+        if (offer.Transform.ChildCount > 0) offer.Transform.GetChild(0).GameObject.SetActive(fetching);
+        if (offer.Transform.ChildCount > 1) offer.Transform.GetChild(1).GameObject.SetActive(!fetching);
+    }
+
     private void AskForVideo(GameObject? offer, bool skip)
     {
         if (offer is not null)
         {
             if (offer.GetComponent<Button>() is { } button) button.Interactable = false;
-            if (offer.Transform.ChildCount > 0) offer.Transform.GetChild(0).GameObject.SetActive(true);
-            if (offer.Transform.ChildCount > 1) offer.Transform.GetChild(1).GameObject.SetActive(false);
+            SetFetchingFace(offer, true);
         }
         this.CheckInternetConnection(online =>
         {
@@ -536,6 +552,7 @@ public sealed class LevelLoader : Component
             if (skip) GameConstants.NO_OF_RESTARTS = SkipVideoPending;
             ads.HideBannerAd();
             ads.AD_STATUS = ADManager.RewardGift;
+            _videoOffer = offer;
             ads.DisplayRewardedVideoAd();
         });
     }

@@ -134,6 +134,14 @@ public sealed class HomeCrumboController : Component
             adsManagerErrorPopUp?.SetActive(true);
             return;
         }
+        if (ads.IS_VIDEO_CLOSED && _videoRequested)
+        {
+            // the video was closed before its end: no coins, the gift is spent, and the button shows
+            // its own face again instead of the loading note
+            ads.IS_VIDEO_CLOSED = false;
+            _videoRequested = false;
+            SetFetchingFace(false);
+        }
         if (ads.IS_VIDEO_WATCHED)
         {
             SetFetchingFace(false);
