@@ -43,6 +43,7 @@ public static class GameHosting
         engine.SetService<IFileManager>(interactive ? new SystemFileManager(errors) : new RecordingFileManager());
         if (interactive) engine.SetService<IClipboard>(new SystemClipboard(errors));
         GameSetup.Register(engine);
+        engine.Records.ResetAll();
     }
 }
 

@@ -1,7 +1,8 @@
+using Crumbo.Game.Home;
 using System.Numerics;
 using Crumbo.Game;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Rendering;

@@ -15,6 +15,8 @@ public sealed class HeadlessHost
     {
         Engine = new Engine(seed, log) { ThrowOnComponentError = throwOnComponentError };
         register?.Invoke(Engine);
+        // Every session starts from the state of a fresh process, whatever ran before it in this one.
+        Engine.Records.ResetAll();
     }
 
     public Engine Engine { get; }

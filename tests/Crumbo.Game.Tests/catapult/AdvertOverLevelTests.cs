@@ -1,4 +1,4 @@
-using Crumbo.Game.Home;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Services;

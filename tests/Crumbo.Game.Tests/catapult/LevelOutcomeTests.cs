@@ -2,7 +2,7 @@ using System.Numerics;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;

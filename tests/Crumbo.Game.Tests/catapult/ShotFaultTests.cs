@@ -11,7 +11,7 @@ namespace Crumbo.Game.Tests.Catapult;
 [Collection("GameState")]
 public class ShotFaultTests : IDisposable
 {
-    private readonly ShippedLevelRun _run = new();
+    private readonly LevelRun _run = new();
 
     public void Dispose() => _run.Dispose();
 
@@ -76,7 +76,7 @@ public class ShotFaultTests : IDisposable
         for (var i = 0; i < count; i++)
         {
             BallController? ball = null;
-            Assert.True(host.RunUntil(() => (ball = ShippedLevelRun.WaitingBall(host, bomb: false)) is not null, 300), $"no ball {i + 1} came");
+            Assert.True(host.RunUntil(() => (ball = LevelRun.WaitingBall(host, bomb: false)) is not null, 300), $"no ball {i + 1} came");
             var at = host.WorldToScreen(ball!.Transform.Position);
             host.PointerDown(at);
             host.Step();
@@ -92,14 +92,14 @@ public class ShotFaultTests : IDisposable
         var host = _run.Open(12);
         var loader = host.Engine.FindObjectOfType<LevelLoader>()!;
         var balls = loader.level!.balls;
-        Assert.NotNull(ShippedLevelRun.WaitingBall(host, bomb: true));
+        Assert.NotNull(LevelRun.WaitingBall(host, bomb: true));
 
         TapOwnBalls(host, balls);
 
         Assert.Equal(0, loader.noOfBalls);
         var failed = host.Engine.FindIncludingInactive("LevelFailedPanel")!;
         Assert.True(host.RunUntil(() => failed.ActiveInHierarchy, (int)(LevelLoader.FailDelay * 60) + 30), "the level was never judged");
-        Assert.NotNull(ShippedLevelRun.WaitingBall(host, bomb: true));
+        Assert.NotNull(LevelRun.WaitingBall(host, bomb: true));
     }
 
     [Fact]
@@ -107,9 +107,9 @@ public class ShotFaultTests : IDisposable
     {
         var host = _run.Open(12);
         var loader = host.Engine.FindObjectOfType<LevelLoader>()!;
-        var bomb = ShippedLevelRun.WaitingBall(host, bomb: true)!;
+        var bomb = LevelRun.WaitingBall(host, bomb: true)!;
         // the bonus ball pulled straight up: it climbs and falls back for a while before it rests
-        host.Drag(host.WorldToScreen(bomb.Transform.Position), host.WorldToScreen(bomb.catapult!.Position + new System.Numerics.Vector2(0, -2.5f)), ShippedLevelRun.DragFrames);
+        host.Drag(host.WorldToScreen(bomb.Transform.Position), host.WorldToScreen(bomb.catapult!.Position + new System.Numerics.Vector2(0, -2.5f)), LevelRun.DragFrames);
         Assert.False(bomb.IsDestroyed);
         Assert.Equal(loader.level!.balls + 1, GameConstants.NO_OF_BALLS);
         Assert.Equal(loader.level.balls + 1, loader.OwnBallsLeft);

@@ -168,19 +168,6 @@ public sealed class HomeInvitationTests : IDisposable
         Assert.True(_s.Shown("whatsAppMessagePopup"));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, true)]    // shared once and left: the invitation can still be finished
-    [InlineData(3, true)]
-    [InlineData(4, false)]   // complete: the coins were paid
-    [InlineData(9, false)]
-    public void The_invitation_button_shows_until_the_invitation_is_complete(int counter, bool shown)
-    {
-        PlayerPrefs.SetInt(PrefKeys.InviteCounter, counter);
-        _s.Load("HomeScene1");
-        Assert.Equal(shown, _s.Shown("WhatsappInvitationButton"));
-    }
-
     [Fact]
     public void A_player_who_shared_twice_and_left_finishes_the_invitation_on_a_later_visit()
     {

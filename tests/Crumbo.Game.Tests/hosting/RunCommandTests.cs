@@ -21,7 +21,7 @@ public sealed class RunCommandTests : IDisposable
     public void Dispose()
     {
         GameSettings.Current = _settings;
-        ADManager.instance = null;
+        FreshState.Reset();
         LevelsManager.FILE_PATH = null!;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -29,9 +29,7 @@ public sealed class RunCommandTests : IDisposable
     /// <summary>One run as a fresh process would make it: a new data directory and the shared records at their start.</summary>
     private (int Code, string Stdout, string Stderr, JsonNode Dump, string DumpText) Run(string script, int frames, params string[] flags)
     {
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        ADManager.instance = null;
+        // the run resets the shared records itself, as at a process start
         GameSettings.Current = GameSettings.BuiltIn;
         var run = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(run);
