@@ -479,22 +479,7 @@ public sealed class LevelLoader : ScreenController
     }
 
     /// <summary>The level select page that shows a level, or null above 252.</summary>
-    public static string? LevelSelectPageOf(int level) => level switch
-    {
-        <= 24 => SceneNames.LevelsPage(1),
-        <= 48 => SceneNames.LevelsPage(2),
-        <= 60 => SceneNames.LevelsPage(3),
-        <= 84 => SceneNames.LevelsPage(4),
-        <= 108 => SceneNames.LevelsPage(5),
-        <= 132 => SceneNames.LevelsPage(6),
-        <= 156 => SceneNames.LevelsPage(7),
-        <= 174 => SceneNames.LevelsPage(8),
-        <= 198 => SceneNames.LevelsPage(9),
-        <= 222 => SceneNames.LevelsPage(10),
-        <= 246 => SceneNames.LevelsPage(11),
-        <= 252 => SceneNames.LevelsPage(12),
-        _ => null,
-    };
+    public static string? LevelSelectPageOf(int level) => SceneNames.LevelsPageHolding(level);
 
     /// <summary>Offers the level's coins multiplied, for a rewarded video.</summary>
     public void WatchAndMultiplyCoinsButton() => AskForVideo(watchAndMultiplyCoinsUIButton, skip: false);

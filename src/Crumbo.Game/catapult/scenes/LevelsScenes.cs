@@ -13,7 +13,7 @@ public static class LevelsScenes
     public const int Pages = 12;
 
     /// <summary>The number before each page's first level (page 1 first).</summary>
-    public static readonly IReadOnlyList<int> MinLevelValues = [0, 24, 48, 60, 84, 108, 132, 156, 174, 198, 222, 246];
+    public static readonly IReadOnlyList<int> MinLevelValues = SceneNames.LevelsPageMinLevelValues;
 
     /// <summary>How many level buttons each page has: pages 3, 8 and 12 end a set.</summary>
     public static readonly IReadOnlyList<int> ButtonCounts = [24, 24, 12, 24, 24, 24, 24, 18, 24, 24, 24, 6];
