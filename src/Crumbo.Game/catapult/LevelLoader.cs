@@ -412,16 +412,37 @@ public sealed class LevelLoader : ScreenController
     private IEnumerator Celebration()
     {
         yield return new WaitUntil(() => shouldUpdate);
-        if (fireworks is not null) fireworks.Transform.Position = new Vector2(0, -12);
         PlaySound(rocketSwiranClip);
-        fireworks?.Play();
+        BurstFireworks(0);
         yield return new WaitForSeconds(0.6f);
         PlaySound(fireworksClip);
-        fireworks?.Play();
+        BurstFireworks(1);
         yield return new WaitForSeconds(1.1f);
-        fireworks?.Play();
+        BurstFireworks(2);
         yield return new WaitForSeconds(3.5f);
         ShowSuccessPanel();
+    }
+
+    private void BurstFireworks(int n)
+    {
+        if (fireworks is null) return;
+        fireworks.Transform.Position = FireworksBurstPosition(n);
+        fireworks.Play();
+    }
+
+    /// <summary>
+    /// Where the <paramref name="n"/>-th burst of the celebration goes off: high in the sky of the level's
+    /// view (left, right, then the middle), whatever the camera's size, so the sparks are seen above the
+    /// layout rather than under the ground.
+    /// </summary>
+    public Vector2 FireworksBurstPosition(int n)
+    {
+        var camera = orthographicCamera ?? Engine.MainCamera;
+        var centre = camera?.Transform.Position ?? Vector2.Zero;
+        var size = camera?.OrthographicSize ?? 14f;
+        var halfWidth = size * Screen.Width / Screen.Height;
+        var (x, y) = (n % 3) switch { 0 => (-0.45f, 0.45f), 1 => (0.45f, 0.55f), _ => (0f, 0.4f) };
+        return centre + new Vector2(x * halfWidth, y * size);
     }
 
     private void ShowSuccessPanel()
