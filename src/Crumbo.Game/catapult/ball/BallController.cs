@@ -144,6 +144,7 @@ public class BallController : Component, ICatapultBall
         if (passThroughWhilePulled && GetComponent<Collider>() is { } pulled) pulled.IsTrigger = true;
         clickedOn = false;
         cloneArrow?.SetActive(false);
+        Engine.FindObjectOfType<ShotTrace>()?.Follow(this);
     }
 
     protected override void Update()

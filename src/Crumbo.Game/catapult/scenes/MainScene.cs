@@ -37,6 +37,8 @@ public static class MainScene
             EndColor = new Color32(255, 255, 255, 0),
         });
 
+        engine.CreateObject("ShotTrace").AddComponent(new ShotTrace());
+
         var canvas = Ui.Canvas(engine, "Canvas", 10);
         var w = engine.Screen.Width;
 
