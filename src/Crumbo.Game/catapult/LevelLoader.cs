@@ -159,6 +159,7 @@ public sealed class LevelLoader : ScreenController
 
         var (background, floorY) = BoundaryTable(cameraSize);
         if (background is { } bg && backgroundGO is not null) backgroundGO.Transform.Position = bg;
+        CoverViewWithBackground(t.Y);
 
         if (hideBorder)
         {
@@ -168,6 +169,26 @@ public sealed class LevelLoader : ScreenController
         }
         if (bottomBoundry is not null) Instantiate(bottomBoundry, new Vector2(b.X - 16f, floorY));
     }
+
+    /// <summary>
+    /// Lets the background reach the top of the view: the tables move it down for the larger views, where
+    /// its top edge would leave a band of bare sky colour under the top of the screen. The picture stays
+    /// where the table puts it; a mirrored copy above it continues its sky without a seam.
+    /// </summary>
+    private void CoverViewWithBackground(float viewTop)
+    {
+        if (backgroundGO?.GetComponent<SpriteRenderer>() is not { } sprite) return;
+        var top = backgroundGO.Transform.Position.Y + sprite.Size.Y / 2;
+        if (top >= viewTop) return;
+        var sky = backgroundGO.CreateChild(BackgroundTopName, new Vector2(0, sprite.Size.Y));
+        sky.AddComponent(new SpriteRenderer
+        {
+            Sprite = sprite.Sprite, Size = sprite.Size, Color = sprite.Color, FlipY = true, SortingLayer = sprite.SortingLayer, OrderInLayer = sprite.OrderInLayer,
+        });
+    }
+
+    /// <summary>The mirrored sky above the background of the larger views.</summary>
+    public const string BackgroundTopName = "BackgroundTop";
 
     /// <summary>Where the background goes (null: it stays) and the floor's height, by camera size.</summary>
     public static (Vector2? Background, float FloorY) BoundaryTable(int cameraSize) => cameraSize switch

@@ -87,8 +87,9 @@ public static class LevelsScenes
     }
 
     /// <summary>
-    /// One level button on a dark tile: children 0 to 2 are its stars, child 3 its number. Its picture is a
-    /// ring, so the number shows in the ring's colour for unlocked and locked levels.
+    /// One level button on a dark tile: children 0 to 2 are its stars, child 3 its number, child 4 the
+    /// padlock that a locked level shows in place of its stars. Its picture is a ring, so the number shows
+    /// in the ring's colour for unlocked and locked levels.
     /// </summary>
     private static Button LevelButton(GameObject container, Vector2 centre, int level)
     {
@@ -103,6 +104,9 @@ public static class LevelsScenes
         {
             Value = level.ToString(CultureInfo.InvariantCulture), FontSize = 76, Bold = true, Color = LevelsUIManager.LockedNumber, Size = new Vector2(Cell - 20, 100),
         });
+        go.CreateChild(LevelsUIManager.LockName, new Vector2(0, 46))
+            .AddComponent(new Image { Sprite = ArtNames.IconLock, Size = new Vector2(54), PreserveAspect = true })
+            .GameObject.SetActive(false);
         return button;
     }
 

@@ -67,7 +67,8 @@ public static class HomeScene
         invite.GameObject.SetActive(false);
         c.WhatsappButton = invite.GameObject;
 
-        c.brightnessMessage = Ui.Label(canvas, nameof(c.brightnessMessage), new Vector2(960, 1050), "", 34, Ui.Light, 1200, outline: new Color32(0, 0, 0, 160));
+        // the timed note sits in the top bar, between the wallet and the round buttons, clear of every caption
+        c.brightnessMessage = Ui.Label(canvas, nameof(c.brightnessMessage), new Vector2(1000, 36), "", 30, Ui.Light, 900, outline: new Color32(0, 0, 0, 160));
 
         BuildSettings(canvas, c);
         BuildAbout(canvas, c);
