@@ -347,7 +347,19 @@ public sealed class LevelLoader : ScreenController
     // ------------------------------------------------------------------ outcome
 
     /// <summary>0.9 s after the last brick fell: stars, score bonus, coins, the record, and the celebration.</summary>
-    public void LevelPassed()
+    public void LevelPassed() => Pass(closing: false);
+
+    /// <summary>
+    /// The program closes: a level already won (its last brick down, the pass still waiting for its delay)
+    /// is recorded now, stars, score and coins, so closing the window in that moment loses nothing.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (level is not null && !GameConstants.IS_LEVEL_COMPLETED && GameConstants.NO_OF_BOXS == 0 && GameConstants.NO_OF_BALLS >= 0)
+            Pass(closing: true);
+    }
+
+    private void Pass(bool closing)
     {
         if (GameConstants.IS_LEVEL_COMPLETED) return;
         GameConstants.IS_LEVEL_COMPLETED = true;
@@ -355,7 +367,7 @@ public sealed class LevelLoader : ScreenController
         // A skip video that was asked for but never finished goes with its button: a video finished from
         // now on is the multiply offer's, and must pay the coins rather than skip the level just passed.
         if (GameConstants.NO_OF_RESTARTS == SkipVideoPending) GameConstants.NO_OF_RESTARTS = 0;
-        if (Random.Range(0, 8) == 1) ADManager.instance?.DisplayInterstitialAd(true);
+        if (!closing && Random.Range(0, 8) == 1) ADManager.instance?.DisplayInterstitialAd(true);
         if (newRecordSuccessPanel is not null) newRecordSuccessPanel.Value = "";
         if (levelNumberSuccessPanel is not null) levelNumberSuccessPanel.Value = "Level # " + Num(levelNumber);
 
@@ -380,6 +392,7 @@ public sealed class LevelLoader : ScreenController
         var stored = record?.numbersOfStars ?? 0;
         var updateType = RecordDecision(stored, stars_i_won, oldScore, GameConstants.SCORE);
         shouldUpdate = RecordResult(updateType != 0, updateType);
+        if (closing) return;
 
         StopAllCoroutines();
         StartCoroutine(Celebration());

@@ -16,6 +16,9 @@ public sealed class EscapeKey : Component
     /// <summary>The name of the screen's back or home button; empty when the screen has none.</summary>
     public string backButton = "";
 
+    /// <summary>What Escape does on a screen with no back button and no pop-up open (the home screen asks whether to quit).</summary>
+    public Action? back;
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyNames.Escape) || Crumbo.Game.Services.PanelAdService.EscapeHeldByAdvert(Engine)) return;
@@ -30,5 +33,6 @@ public sealed class EscapeKey : Component
             }
         }
         if (backButton.Length > 0) Engine.Ui.ClickButton(backButton);
+        else back?.Invoke();
     }
 }

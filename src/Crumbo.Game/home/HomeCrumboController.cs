@@ -484,5 +484,29 @@ public sealed class HomeCrumboController : ScreenController
 
     public void CloseWhatsAppMessagePopup() => whatsAppMessagePopup?.SetActive(false);
 
+    // ---- leaving the game ----
+
+    /// <summary>The pop-up that asks whether to leave the game (Escape on the bare screen opens it).</summary>
+    public GameObject? quitPopUp;
+
+    public void OpenQuitPopUp() => OpenPopUp(quitPopUp);
+
+    public void CloseQuitPopUp() => ClosePopUp(quitPopUp);
+
+    /// <summary>Leaves the game: everything is stored as it happens, so the window simply closes.</summary>
+    public void QuitGameButton()
+    {
+        PlayAudio();
+        Engine.RequestQuit();
+    }
+
+    /// <summary>The program closes within the second an invitation waits to be counted: it is counted now.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!IsInvoking(nameof(InvitedCount))) return;
+        CancelInvoke(nameof(InvitedCount));
+        InvitedCount();
+    }
+
     public void CloseCongratsPopupPopup() => ClosePopUp(congratsPopup);
 }

@@ -26,7 +26,8 @@ public static class HomeScene
         });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "" });
+        // Escape closes an open pop-up; on the bare screen it asks whether to leave the game
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { back = c.OpenQuitPopUp });
         ScreenKit.Background(canvas, ArtNames.BackgroundDay);
 
         // Top bar: wallet on the left; gift, about and settings on the right.
@@ -76,6 +77,7 @@ public static class HomeScene
         BuildMoreGames(canvas, c);
         BuildGift(canvas, c);
         BuildInvitation(canvas, c);
+        BuildQuit(canvas, c);
 
         c.networkNotavailablePopup = Ui.MessagePopUp(canvas, nameof(c.networkNotavailablePopup), "No Network",
             "Please check your internet connection and try again.", nameof(c.CloseNetworkNotavailablePopup), c.CloseNetworkNotavailablePopup);
@@ -118,6 +120,16 @@ public static class HomeScene
         Ui.TextButton(panel, nameof(c.InstagramButton), new Vector2(-250, 130), "Photos", c.InstagramButton, ArtNames.ButtonOrange, new Vector2(380, 120), 48);
         Ui.TextButton(panel, nameof(c.FacebookButton), new Vector2(250, 130), "News", c.FacebookButton, ArtNames.ButtonBlue, new Vector2(380, 120), 48);
         Ui.TextButton(panel, nameof(c.PrivacyPolicyButton), new Vector2(0, 255), "Privacy Policy", c.PrivacyPolicyButton, ArtNames.ButtonGreen, new Vector2(480, 110), 44);
+    }
+
+    private static void BuildQuit(GameObject canvas, HomeCrumboController c)
+    {
+        var size = new Vector2(900, 520);
+        var (root, panel) = Ui.PopUp(canvas, nameof(c.quitPopUp), "Leave Crumbo?", size);
+        c.quitPopUp = root;
+        ScreenKit.Message(panel, new Vector2(0, -40), "Your coins, stars and levels are kept for next time.", 44, 760);
+        Ui.TextButton(panel, nameof(c.QuitGameButton), new Vector2(-200, 150), "Quit", c.QuitGameButton, ArtNames.ButtonRed, new Vector2(340, 120), 50);
+        Ui.TextButton(panel, nameof(c.CloseQuitPopUp), new Vector2(200, 150), "Stay", c.CloseQuitPopUp, ArtNames.ButtonGreen, new Vector2(340, 120), 50);
     }
 
     private static void BuildRateUs(GameObject canvas, HomeCrumboController c)
