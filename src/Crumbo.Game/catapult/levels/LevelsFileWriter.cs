@@ -63,7 +63,12 @@ public static class LevelsFileWriter
         var list = graph.levels ?? throw new ArgumentException("The levels list holds no list of levels.", nameof(graph));
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is null) throw new ArgumentException($"The list of levels has no record at index {i}.", nameof(graph));
+            if (list[i] is not { } level) throw new ArgumentException($"The list of levels has no record at index {i}.", nameof(graph));
+            // The reader refuses a record that puts the catapult nowhere; such a file is never made.
+            if (!float.IsFinite(level.x) || !float.IsFinite(level.y))
+            {
+                throw new ArgumentException($"Level {level.levelNumber} at index {i} puts the catapult at ({level.x}, {level.y}), which is not a place.", nameof(graph));
+            }
         }
         var plan = Plan.Make(list);
         var bytes = new byte[plan.Length(layout)];
