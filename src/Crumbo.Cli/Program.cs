@@ -8,7 +8,7 @@ public static class Program
 {
     private const string Usage = """
         usage: crumbo-cli COMMAND ...
-          levels dump FILE | levels reset FILE | levels check FILE
+          levels dump FILE | levels reset FILE | levels check FILE | levels fuzz [N] [--seed S]
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
           run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N]
