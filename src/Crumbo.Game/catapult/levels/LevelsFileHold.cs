@@ -22,6 +22,9 @@ internal static class LevelsFileHold
 
     private static Held? _held;
 
+    /// <summary>Tests replace the settle time to pin the moment a stamp becomes trusted; null keeps the defaults.</summary>
+    internal static TimeSpan? SettleOverride { get; set; }
+
     /// <summary>Counts for the tests and the benchmark: how often the file was decoded, and read at all.</summary>
     internal static int Decodes { get; private set; }
 
@@ -78,7 +81,7 @@ internal static class LevelsFileHold
     }
 
     private static TimeSpan Settle(Stamp stamp) =>
-        stamp.WriteTimeUtc.Ticks % TimeSpan.TicksPerSecond == 0 ? CoarseSettle : FineSettle;
+        SettleOverride ?? (stamp.WriteTimeUtc.Ticks % TimeSpan.TicksPerSecond == 0 ? CoarseSettle : FineSettle);
 
     private static byte[]? ReadBytes(string path)
     {
