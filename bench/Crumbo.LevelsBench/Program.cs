@@ -12,12 +12,14 @@ namespace Crumbo.LevelsBench;
 /// table with the first 120 levels played. Decode: the game's reader (fast path), the NRBF decoder path
 /// alone, and the serializer's deserialize of the same bytes. Encode: the game's writer and the serializer's
 /// serialize of an equal graph, whose bytes must be the writer's bytes exactly. Then the cost of recording a
-/// pass through the levels manager on a file it holds. Medians of interleaved batches after a warm-up.
+/// pass through the levels manager on a file it holds. Medians of interleaved batches after a warm-up; the
+/// ratios are medians of the ratio within each round, whose batches run side by side in time, so that a
+/// machine busy with other work slows both sides of a ratio alike.
 /// </summary>
 public static class Program
 {
     private const int WarmUpRounds = 30;
-    private const int Rounds = 60;
+    private const int Rounds = 200;
     private const int Batch = 20;
 
     public static int Main(string[] args)
@@ -66,10 +68,10 @@ public static class Program
         Row(output, "encode, game writer", encodeOurs);
         Row(output, "encode, legacy", encodeBaseline);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio to legacy: decode {decodeOurs.Median / decodeBaseline.Median:F3} (at most 0.9), encode {encodeOurs.Median / encodeBaseline.Median:F3} (at most 0.1); decoder path alone {decodeDecoder.Median / decodeBaseline.Median:F3}"));
+            $"ratio to legacy: decode {Samples.MedianRatio(decodeOurs, decodeBaseline):F3} (at most 0.9), encode {Samples.MedianRatio(encodeOurs, encodeBaseline):F3} (at most 0.1); decoder path alone {Samples.MedianRatio(decodeDecoder, decodeBaseline):F3}"));
         output.WriteLine($"writer's bytes identical to the legacy serializer's: {(identical ? "yes" : "NO")}; all readers give the same records: {(agrees ? "yes" : "NO")}");
 
-        LevelEnd(output, levels, rounds);
+        LevelEnd(output, levels, Math.Min(rounds, 40));
         return identical && agrees ? 0 : 1;
     }
 
@@ -207,15 +209,17 @@ public static class Program
             Bytes = bytes;
         }
 
-        public double Median
+        public double Median => MedianOf(_us);
+
+        /// <summary>The median over rounds of <paramref name="a"/>'s time over <paramref name="b"/>'s in the same round.</summary>
+        public static double MedianRatio(Samples a, Samples b) => MedianOf(a._us.Zip(b._us, (x, y) => x / y).ToList());
+
+        private static double MedianOf(List<double> values)
         {
-            get
-            {
-                var sorted = _us.Order().ToArray();
-                return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1
-                    ? sorted[sorted.Length / 2]
-                    : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-            }
+            var sorted = values.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1
+                ? sorted[sorted.Length / 2]
+                : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         }
     }
 }

@@ -39,6 +39,7 @@ public static class Program
             case "run":
                 return RunCommand.Run(rest, Console.Out, Console.Error);
             case "bench":
+                LevelEndBench.Run(Console.Out);
                 LevelsBench.Run(Console.Out);
                 // a comparison that did not hold (the sides parted, or the pile never slept) is a failure
                 return EngineBench.Run(Console.Out) ? 0 : 1;

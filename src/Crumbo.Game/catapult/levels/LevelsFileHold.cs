@@ -37,6 +37,8 @@ internal static class LevelsFileHold
     /// <exception cref="LevelsFileException">The file exists and cannot be used; nothing is held afterwards.</exception>
     public static LevelsList? Read(string path)
     {
+        // A file that is read is soon written (a level's pass): have the writer ready by then.
+        LevelsFileWriter.WarmUpInBackground();
         // The moment before the stamp is taken: the content read after it is at least this fresh.
         var seenAt = DateTime.UtcNow;
         var stamp = Stamp.Of(path);

@@ -50,6 +50,34 @@ public static class LevelsFileWriter
     /// <summary>The file's bytes for <paramref name="graph"/>, naming the game library.</summary>
     public static byte[] Encode(LevelsList graph) => Encode(graph, LevelsFileLayout.Game);
 
+    private static int _warmed;
+
+    /// <summary>
+    /// Once per process, encodes a small list on a pool thread, so that the first real encode (a level's
+    /// pass) does not pay for compiling the writer and laying out its fixed stretches: some milliseconds on
+    /// the frame that shows the success panel. Touches nothing but its own list.
+    /// </summary>
+    internal static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                var sample = new List<Level>(4)
+                {
+                    new(1, 0, "No", "Yes", 14, 3, 1, -9.15f, -4.46f, 0f, 1, 2, 3, true, 0f),
+                    new(2, 3, "Yes", "Yes", 16, 5, 25, 17.37f, -4.22f, 0f, 3, 4, 5, false, 1500f),
+                };
+                Encode(new LevelsList(sample));
+            }
+            catch (Exception)
+            {
+                // A warm-up has nothing to report: the real encode will meet the same fault and say so.
+            }
+        }, null);
+    }
+
     /// <summary>The file's bytes for <paramref name="graph"/> under another library name (files of other builds).</summary>
     internal static byte[] Encode(LevelsList graph, string libraryFullName)
     {
@@ -70,11 +98,27 @@ public static class LevelsFileWriter
                 throw new ArgumentException($"Level {level.levelNumber} at index {i} puts the catapult at ({level.x}, {level.y}), which is not a place.", nameof(graph));
             }
         }
-        var plan = Plan.Make(list);
-        var bytes = new byte[plan.Length(layout)];
-        plan.Write(bytes, list, layout);
-        return bytes;
+        // The plan's lists are kept per thread between encodes: the bytes are the only allocation.
+        var plan = _plan ??= new Plan();
+        try
+        {
+            plan.Make(list);
+            var bytes = new byte[plan.Length(layout)];
+            plan.Write(bytes, list, layout);
+            return bytes;
+        }
+        finally
+        {
+            plan.Clear();
+            // A list far beyond the game's table is not kept around.
+            if (list.Count > KeptPlanSize) _plan = null;
+        }
     }
+
+    private const int KeptPlanSize = 4096;
+
+    [ThreadStatic]
+    private static Plan? _plan;
 
     /// <summary>
     /// The first pass: the ids the serializer's counter gives, which slots refer to which level, which levels
@@ -82,39 +126,41 @@ public static class LevelsFileWriter
     /// </summary>
     private sealed class Plan
     {
-        private readonly int[] _slotIds;
-        private readonly int _capacity;
-        private readonly List<(Level Level, int Id)> _written;
-        private readonly List<StringForm> _strings;
+        private readonly List<int> _slotIds = [];
+        private readonly List<(Level Level, int Id)> _written = [];
+        private readonly List<StringForm> _strings = [];
+        private readonly ObjectIds _ids = new();
+        private int _capacity;
         private int _stringBytes;
 
-        private Plan(int size, int capacity)
+        public void Make(List<Level> list)
         {
-            _slotIds = new int[size];
-            _capacity = capacity;
-            _written = new List<(Level, int)>(size);
-            _strings = new List<StringForm>(size * 3);
-        }
-
-        public static Plan Make(List<Level> list)
-        {
-            var plan = new Plan(list.Count, list.Capacity);
-            var ids = new ObjectIds();
+            _capacity = list.Capacity;
+            var ids = _ids;
             // Root, library, list and item array take ids 1 to 4, as the serializer meets them.
             ids.Skip(LevelsFileLayout.FirstLevelId - 1);
             for (var i = 0; i < list.Count; i++)
             {
                 var id = ids.Get(list[i], out var isNew);
-                plan._slotIds[i] = id;
-                if (isNew) plan._written.Add((list[i], id));
+                _slotIds.Add(id);
+                if (isNew) _written.Add((list[i], id));
             }
-            foreach (var (level, _) in plan._written)
+            foreach (var (level, _) in _written)
             {
-                plan.AddString(level.isLevelCompleted, ids);
-                plan.AddString(level.isLevelButtonEnabled, ids);
-                plan.AddString(level.backgroundColor, ids);
+                AddString(level.isLevelCompleted, ids);
+                AddString(level.isLevelButtonEnabled, ids);
+                AddString(level.backgroundColor, ids);
             }
-            return plan;
+        }
+
+        /// <summary>Forgets the list just written (and lets go of its records) for the next encode on this thread.</summary>
+        public void Clear()
+        {
+            _slotIds.Clear();
+            _written.Clear();
+            _strings.Clear();
+            _ids.Clear();
+            _stringBytes = 0;
         }
 
         private void AddString(string? value, ObjectIds ids)
@@ -141,7 +187,7 @@ public static class LevelsFileWriter
 
         public int Length(LevelsFileLayout layout)
         {
-            var size = _slotIds.Length;
+            var size = _slotIds.Count;
             long length = layout.Head.Length + 8 + layout.ArrayStart.Length + 4 + layout.ArrayEnd.Length;
             length += 5L * size + NullsLength(size, _capacity);
             if (_written.Count > 0) length += 1 + 4 + layout.LevelLayout.Length + (long)(_written.Count - 1) * LevelsFileLayout.ClassWithIdBytes;
@@ -166,7 +212,7 @@ public static class LevelsFileWriter
                 span[at++] = LevelsFileLayout.MemberReference;
                 Int(span, ref at, id);
             }
-            WriteNulls(span, ref at, _capacity - _slotIds.Length);
+            WriteNulls(span, ref at, _capacity - _slotIds.Count);
 
             // The levels, in the order they were met: the first with its layout, the others pointing at it.
             var layoutId = 0;
@@ -290,6 +336,16 @@ public static class LevelsFileWriter
         private int _next = 1;
         private object? _previous;
         private int _previousId;
+
+        public void Clear()
+        {
+            _levels.Clear();
+            _strings.Clear();
+            _manyStrings = null;
+            _next = 1;
+            _previous = null;
+            _previousId = 0;
+        }
 
         /// <summary>Counts objects met before the levels (root, library, list, item array), each new.</summary>
         public void Skip(int count)
