@@ -75,10 +75,20 @@ internal static class LevelsFileHold
         var writtenAt = DateTime.UtcNow;
         _held = null;
         LevelsFileWriter.WriteBytes(path, bytes);
-        if (Stamp.Of(path) is { } stamp)
+        Stamp? stamp;
+        try
+        {
+            stamp = Stamp.Of(path);
+        }
+        catch (LevelsFileException)
+        {
+            // Written, but not to be looked at now: the next read goes to the file.
+            return;
+        }
+        if (stamp is { } written)
         {
             // Seen at the moment the write began, so the new stamp is not trusted until seen again later.
-            _held = new Held(path, stamp, writtenAt, bytes, list);
+            _held = new Held(path, written, writtenAt, bytes, list);
         }
     }
 
