@@ -63,11 +63,20 @@ public static class LevelsFuzz
         var report = new Report();
         for (var n = 0; n < cases; n++)
         {
-            var random = new Random(HashCode.Combine(seed, n));
+            var random = new Random(CaseSeed(seed, n));
             var bytes = Damage(seeds, random);
             Check(bytes, $"case {n} (seed {seed})", report);
         }
         return report;
+    }
+
+    /// <summary>The random seed of case <paramref name="n"/>: the same in every process (unlike HashCode, which is salted per run).</summary>
+    public static int CaseSeed(int seed, int n)
+    {
+        var x = ((ulong)(uint)seed << 32) | (uint)n;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return (int)(x ^ (x >> 31));
     }
 
     /// <summary>Reads one file both ways and records what happened.</summary>
