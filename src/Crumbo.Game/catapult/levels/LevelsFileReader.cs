@@ -61,7 +61,18 @@ public static class LevelsFileReader
     public static LevelsList Decode(byte[] bytes, string source)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return LevelsFileFastReader.TryDecode(bytes) ?? DecodeWithDecoder(bytes, source);
+        LevelsList? fast;
+        try
+        {
+            fast = LevelsFileFastReader.TryDecode(bytes);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            // The fast reader checks every bound first (and `levels fuzz` holds it to that); should one slip,
+            // the player's file still gets the decoder's judgement rather than a crash.
+            fast = null;
+        }
+        return fast ?? DecodeWithDecoder(bytes, source);
     }
 
     /// <summary>
