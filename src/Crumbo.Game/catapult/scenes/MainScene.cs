@@ -26,10 +26,8 @@ public static class MainScene
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent(new Camera { OrthographicSize = 14, BackgroundColor = new Color32(140, 205, 245) });
 
-        // large enough to fill the view of every camera size where the level moves it (up to 16, whose view
-        // reaches 16 units above the centre while the background's centre goes down to -3.83)
         var background = engine.CreateObject("Background");
-        background.AddComponent(new SpriteRenderer { Sprite = ArtNames.BackgroundDay, Size = new Vector2(72, 40.5f), SortingLayer = SortingLayers.Background });
+        background.AddComponent(new SpriteRenderer { Sprite = ArtNames.BackgroundDay, Size = new Vector2(64, 36), SortingLayer = SortingLayers.Background });
 
         var fireworks = engine.CreateObject("Fireworks").AddComponent(new ParticleEffect
         {
@@ -38,6 +36,8 @@ public static class MainScene
             Palette = [new Color32(255, 90, 90), new Color32(255, 210, 60), new Color32(90, 220, 120), new Color32(90, 170, 255), new Color32(230, 110, 255)],
             EndColor = new Color32(255, 255, 255, 0),
         });
+
+        engine.CreateObject("ShotTrace").AddComponent(new ShotTrace());
 
         var canvas = Ui.Canvas(engine, "Canvas", 10);
         var w = engine.Screen.Width;
@@ -87,7 +87,8 @@ public static class MainScene
         loader.mainBallText = Ui.Label(countBubble, "MainBallText", Vector2.Zero, "", 38, Ui.Light, 60, bold: true);
         loader.tempRemoveText = Ui.Label(canvas, "TempRemoveText", new Vector2(-500, -500), "", 10);
 
-        var skip = VideoOfferButton(canvas, "SkipLevelButton", new Vector2(w - 200, 250), "Skip level", loader.SkipLevelButton);
+        // the skip offer (480 wide) keeps a margin from the right edge
+        var skip = VideoOfferButton(canvas, "SkipLevelButton", new Vector2(w - 40 - 240, 250), "Skip level", loader.SkipLevelButton);
         skip.SetActive(false);
         loader.skipLevelUIButton = skip;
 
