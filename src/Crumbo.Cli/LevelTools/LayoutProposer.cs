@@ -431,7 +431,7 @@ public sealed class LayoutProposer
             }
         }
         // flames on short posts at the edges of the field in some levels
-        if (_rng.Next(5) == 0) Flames(hi);
+        if (_rng.Next(5) == 0) Flames(_dir > 0 ? hi : lo);
     }
 
     /// <summary>TNT on a tower's top, or on a low stand of its own in front of the bricks.</summary>
@@ -548,9 +548,10 @@ public sealed class LayoutProposer
         _taken.Add((x - 1.7f, x + 1.7f, _floor, footY + 4f));
     }
 
-    private void Flames(float hi)
+    /// <summary>Flames on a short post at the far end of the field, by the wall.</summary>
+    private void Flames(float farEnd)
     {
-        var x = R2(_dir > 0 ? hi + 0.6f : -hi - 0.6f);
+        var x = R2(farEnd);
         if (MathF.Abs(x) > _halfW - 0.6f || !Free(x - 0.5f, x + 0.5f, _floor, _floor + 2.6f)) return;
         Add("stand", x, _floor + 0.7f, 0.8f, 1.4f, look: "stone");
         _pieces.Add(Piece("flames", x, R2(_floor + 1.9f), 1.1f, 1.1f));
