@@ -515,16 +515,17 @@ public sealed class LayoutProposer
             if (!Free(x - len / 2 - 0.2f, x + len / 2 + 0.2f, py - 0.6f, py + 0.6f)) continue;
             var speed = R2((_dir > 0 ? -1 : 1) * (60f + (float)_rng.NextDouble() * 60f));
             _pieces.Add(Piece("paddle", x, py, len, 0.4f, $"\"speed\": {F(speed)}"));
-            _taken.Add((x - len / 2 - 0.2f, x + len / 2 + 0.2f, py - len / 2, py + len / 2));
-            // the boulder waits on a post on the catapult's side of the paddle, above its near end
-            var bx = R2(x - _dir * (len / 2 + 0.2f));
-            var postTop = R2(py + 0.9f);
-            if (postTop + 1.4f < _top + 1f && Free(bx - 0.7f, bx + 0.7f, _floor, postTop + 1.4f))
+            // the boulder waits on a post just beyond the paddle's reach, level with it: knocked off, it
+            // drops on the paddle's end and sets it turning
+            var bx = R2(x - _dir * (len / 2 + 0.9f));
+            var postTop = R2(py + 0.2f);
+            if (postTop + 1.4f < _top + 1f && Free(bx - 0.75f, bx + 0.75f, _floor, postTop + 1.4f))
             {
                 Add("stand", bx, _floor + (postTop - _floor) / 2, 0.9f, postTop - _floor, look: "stone", reserve: false);
                 Add("boulder", bx, postTop + 0.7f, 1.4f, 1.4f, reserve: false);
-                _taken.Add((bx - 0.7f, bx + 0.7f, _floor, postTop + 1.4f));
+                _taken.Add((bx - 0.75f, bx + 0.75f, _floor, postTop + 1.4f));
             }
+            _taken.Add((x - len / 2 - 0.2f, x + len / 2 + 0.2f, py - len / 2, py + len / 2));
             return;
         }
     }
