@@ -11,10 +11,10 @@ namespace Crumbo.Game.Online;
 public static class LeaderboardScene
 {
     public const string DefaultTitle = "All Time Top Scorers";
-    public const float RowWidth = 1240, RowHeight = 86, RowPitch = 94;
+    public const float RowWidth = 1240, RowHeight = 80, RowPitch = 88;
     public const int VisibleRows = 7;
     public static readonly Color32 RowColor = new(255, 255, 255, 225);
-    public static readonly Vector2 ListCentre = new(960, 640);
+    public static readonly Vector2 ListCentre = new(960, 628);
 
     /// <summary>One row: the background (whose colour marks the player's own row), rank, skin, name and score.</summary>
     public static readonly Template Row = new("UserRow", go =>
@@ -54,7 +54,7 @@ public static class LeaderboardScene
         var saved = Ui.Label(canvas, "SavedPictureNote", new Vector2(1480, 1050), "", 26, Ui.Light, 880, TextAlignment.Right, outline: new Color32(0, 0, 0, 160));
         share.PictureSaved += path => { if (!saved.IsDestroyed) saved.Value = path is null ? "The picture could not be kept." : "Picture kept: " + path; };
 
-        list.notLiveNote = Ui.Label(canvas, nameof(list.notLiveNote), new Vector2(960, 232), UserListController.NotLiveText, 34, new Color32(255, 190, 90), 1200, bold: true,
+        list.notLiveNote = Ui.Label(canvas, nameof(list.notLiveNote), new Vector2(960, 218), UserListController.NotLiveText, 30, new Color32(255, 190, 90), 1200, bold: true,
             outline: new Color32(0, 0, 0, 170)).GameObject;
         list.notLiveNote.SetActive(false);
 
@@ -64,7 +64,7 @@ public static class LeaderboardScene
         var heads = new Color32(200, 210, 255);
         var top = -(VisibleRows * RowPitch) / 2f - 24;
         Ui.Label(panel, "RankHead", new Vector2(-RowWidth / 2 + 90, top), "Rank", 32, heads, 150, bold: true);
-        Ui.Label(panel, "BallHead", new Vector2(-RowWidth / 2 + 220, top), "Ball", 32, heads, 120, bold: true);
+        Ui.Label(panel, "BallHead", new Vector2(-RowWidth / 2 + 220, top), "Ball", 32, heads, 90, bold: true);
         Ui.Label(panel, "NameHead", new Vector2(-40, top), "Name", 32, heads, 640, TextAlignment.Left, bold: true);
         Ui.Label(panel, "ScoreHead", new Vector2(RowWidth / 2 - 170, top), "Score", 32, heads, 300, TextAlignment.Right, bold: true);
 
