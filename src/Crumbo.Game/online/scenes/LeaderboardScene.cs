@@ -38,8 +38,9 @@ public static class LeaderboardScene
         ScreenKit.AdManager(engine);
         var settings = GameSettings.Current;
         var list = ScreenKit.Controller(engine, new UserListController { databaseAddress = settings.DatabaseUrl, rowTemplate = Row });
-        var frame = list.GameObject.AddComponent(new FirebaseButtonsController { buttonClickClip = ScreenKit.Click });
-        var share = list.GameObject.AddComponent(new ShareImage());
+        // The list controller's object outlives the scene; the frame and the share buttons belong to this screen only.
+        var frame = ScreenKit.Controller(engine, new FirebaseButtonsController { buttonClickClip = ScreenKit.Click });
+        var share = frame.GameObject.AddComponent(new ShareImage());
 
         var canvas = Ui.Canvas(engine);
         canvas.AddComponent(new EscapeKey { backButton = nameof(frame.HomeButton) });
