@@ -267,6 +267,7 @@ public sealed class InMemoryDatabaseTests
     }
 }
 
+[Collection("GameScreens")]
 public sealed class LeaderboardDatabaseTests
 {
     [Theory]
