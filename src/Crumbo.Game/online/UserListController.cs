@@ -46,6 +46,7 @@ public sealed class UserListController : Component
 
     private DatabaseSubscription? _subscription;
     private bool _visitPending;
+    private string? _lastProblem;
 
     /// <summary>The board asked for on this visit; null when "game" names none.</summary>
     public Board? CurrentBoard { get; private set; }
@@ -221,9 +222,11 @@ public sealed class UserListController : Component
         LiveEvents++;
         LastError = null;
         var rows = LeaderboardRows.FromSnapshot(snapshot, board.Key, firebaseUserId);
-        if (rows.Problems.Count > 0)
+        // A live board may change several times a second: the same bad record is told once.
+        if (rows.Problems.Count > 0 && rows.Problems[0] != _lastProblem)
             Engine.Log.WriteLine($"crumbo: the leaderboard holds bad data ({rows.Problems[0]}" +
                 (rows.Problems.Count > 1 ? $"; {rows.Problems.Count - 1} more like it)" : ")"));
+        _lastProblem = rows.Problems.Count > 0 ? rows.Problems[0] : null;
         ShowRows(rows, saved: false);
     }
 

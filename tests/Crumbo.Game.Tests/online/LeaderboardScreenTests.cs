@@ -112,13 +112,17 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.True(_b.Controller.LiveEvents >= 2);
     }
 
-    [Fact]
-    public void A_database_error_hides_the_loading_note_and_shows_the_unable_to_connect_pop_up_with_what_to_do()
+    [Theory]
+    [InlineData("easy")]
+    [InlineData("medium")]
+    [InlineData("hard")]
+    [InlineData("crumbo")]
+    public void A_database_error_hides_the_loading_note_and_shows_the_unable_to_connect_pop_up_with_what_to_do(string game)
     {
         _b.Database.Failure = new DatabaseError(DatabaseErrorKind.Unreachable, "nothing answers at http://127.0.0.1:7420 (connection refused)");
         _b.Database.SetAddress("http://127.0.0.1:7420");
 
-        _b.Open("hard");
+        _b.Open(game);
 
         Assert.False(_b.Screens.Shown("loadingPopUp"));
         Assert.True(_b.Screens.Shown("UnableToConnectPopUp"));
