@@ -38,6 +38,18 @@ public sealed class RowsView : Component
         UpdateThumb();
     }
 
+    /// <summary>Keeps the first <paramref name="count"/> rows and removes the others.</summary>
+    public void Trim(int count)
+    {
+        for (var i = _rows.Count - 1; i >= Math.Max(0, count); i--)
+        {
+            if (!_rows[i].IsDestroyed) Destroy(_rows[i]);
+            _rows.RemoveAt(i);
+        }
+        if (Offset > MaxOffset) ScrollTo(MaxOffset);
+        UpdateThumb();
+    }
+
     /// <summary>Removes every row.</summary>
     public void Clear()
     {

@@ -244,15 +244,30 @@ public sealed class UserListController : Component
         ShowRows(LeaderboardRows.FromSnapshot(saved, board.Key, firebaseUserId), saved: true);
     }
 
-    /// <summary>Replaces the rows on screen with <paramref name="rows"/>.</summary>
+    /// <summary>
+    /// Replaces the rows on screen with <paramref name="rows"/>. The rows already there are filled again
+    /// rather than made anew: a live board changes often, and its 200 rows would otherwise be rebuilt each time.
+    /// </summary>
     private void ShowRows(LeaderboardRows rows, bool saved)
     {
-        ClearRows();
         ShowingSavedRows = saved;
         notLiveNote?.SetActive(saved);
         noRowsNote?.SetActive(!saved && rows.Rows.Count == 0);
-        foreach (var row in rows.Rows)
+        var view = View;
+        var reused = Math.Min(view?.Rows.Count ?? 0, rows.Rows.Count);
+        for (var i = 0; i < reused; i++)
+        {
+            var row = rows.Rows[i];
+            if (view!.Rows[i].GetComponent<UserListUser>() is not { } user) continue;
+            user.Clear();
+            user.SetText(row.Rank, row.UserName, StoredScore(row.Score), row.Ball, row.Own);
+        }
+        view?.Trim(rows.Rows.Count);
+        for (var i = reused; i < rows.Rows.Count; i++)
+        {
+            var row = rows.Rows[i];
             SetText(row.Rank, row.UserName, StoredScore(row.Score), row.Ball.ToString(CultureInfo.InvariantCulture), row.Own);
+        }
     }
 
     private void ClearRows()

@@ -17,9 +17,33 @@ public sealed class UserListUser : Component
     /// <summary>The pictures of the skins by skin number 1 … 8.</summary>
     public string ball1 = "", ball2 = "", ball3 = "", ball4 = "", ball5 = "", ball6 = "", ball7 = "", ball8 = "";
 
+    private Color32? _background;
+    private readonly Color32[] _ink = new Color32[3];
+
+    protected override void Awake() => Remember();
+
+    /// <summary>Puts the row back as the template has it, to be filled again (a live board reuses its rows).</summary>
+    public void Clear()
+    {
+        Remember();
+        if (_background is { } color && rank?.Transform.Parent?.GameObject.GetComponent<Image>() is { } background) background.Color = color;
+        var texts = new[] { rank, userName, score };
+        for (var i = 0; i < texts.Length; i++)
+            if (texts[i] is { } t) t.Color = _ink[i];
+    }
+
+    private void Remember()
+    {
+        if (_background is not null) return;
+        _background = rank?.Transform.Parent?.GameObject.GetComponent<Image>()?.Color ?? Color32.White;
+        var texts = new[] { rank, userName, score };
+        for (var i = 0; i < texts.Length; i++) _ink[i] = texts[i]?.Color ?? Color32.White;
+    }
+
     /// <summary>Fills the row. <paramref name="score"/> is the stored (negated) value: "-1250" shows as 1250.</summary>
     public void SetText(string rank, string userName, string score, int ball, bool flag)
     {
+        Remember();
         if (flag && this.rank?.Transform.Parent?.GameObject.GetComponent<Image>() is { } background)
         {
             background.Color = OwnRowColor;

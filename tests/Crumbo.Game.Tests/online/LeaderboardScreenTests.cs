@@ -134,6 +134,22 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void When_someone_overtakes_the_player_the_own_mark_moves_with_the_player()
+    {
+        PlayerPrefs.SetFloat("lr_score", 500);
+        _b.Open("easy");
+        Assert.Equal([("#1", "Naruto", "500", "ball2", true)], _b.Rows());
+
+        _b.Seed("-Pother000000000000b", "Bob", e: 900, b: 4);
+        _b.Screens.Step(2);
+
+        Assert.Equal([("#1", "Bob", "900", "ball5", false), ("#2", "Naruto", "500", "ball2", true)], _b.Rows());
+        var first = _b.Controller.View!.Rows[0].GetComponent<UserListUser>()!;
+        Assert.Equal(LeaderboardScene.RowColor, _b.Controller.View.Rows[0].GetComponent<Image>()!.Color);
+        Assert.NotEqual(Color32.White, first.userName!.Color);
+    }
+
+    [Fact]
     public void A_board_that_is_loading_keeps_the_back_button_usable_and_the_game_keeps_running()
     {
         // "line_run" names no board: nothing is asked for and the loading note stays
