@@ -9,6 +9,7 @@ using Microsoft.Xna.Framework.Input;
 namespace Crumbo.Desktop.Tests;
 
 /// <summary>The profile form's fields take the window's typing, paste and backspace.</summary>
+[Collection("desktop program")]
 public sealed class ProfileFormInputTests : IDisposable
 {
     private readonly IPreferences _store = PlayerPrefs.Store;
