@@ -97,10 +97,12 @@ public sealed class RowsView : Component
         thumb.Transform.LocalPosition = new Vector2(thumb.Transform.LocalPosition.X, -trackHeight / 2 + height / 2 + travel * at);
     }
 
+    /// <summary>Whether the point is on the list and nothing that takes presses (an open pop-up) lies over it there.</summary>
     private bool Over(Vector2 point)
     {
         var c = Transform.Position;
-        return MathF.Abs(point.X - c.X) <= areaSize.X / 2 && MathF.Abs(point.Y - c.Y) <= areaSize.Y / 2;
+        return MathF.Abs(point.X - c.X) <= areaSize.X / 2 && MathF.Abs(point.Y - c.Y) <= areaSize.Y / 2
+            && Engine.Ui.HitTest(point) is null;
     }
 
     protected override void Update()
@@ -108,6 +110,7 @@ public sealed class RowsView : Component
         if (_rows.Count <= visibleRows) { _dragging = false; return; }
         if (Input.GetKeyDown(KeyNames.Down)) ScrollBy(1);
         if (Input.GetKeyDown(KeyNames.Up)) ScrollBy(-1);
+        if (Input.ScrollDelta == 0 && !Input.PointerDown && !_dragging) return;
         if (Input.ScrollDelta != 0 && Over(Input.PointerPosition))
         {
             _wheel -= Input.ScrollDelta * 3;

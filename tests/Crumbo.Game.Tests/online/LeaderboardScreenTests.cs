@@ -291,5 +291,18 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.False(view.Rows[0].ActiveSelf);
         Assert.True(view.Rows[6].ActiveSelf);
         Assert.Equal(view.visibleRows, view.Rows.Count(r => r.ActiveSelf));
+
+        // a drag down the list brings the first rows back; the Down key moves one row
+        _b.Screens.Host.Drag(new System.Numerics.Vector2(960, 400), new System.Numerics.Vector2(960, 400 + 3 * view.rowHeight), 6);
+        Assert.Equal(3, view.Offset);
+        _b.Screens.Host.TapKey("Down");
+        _b.Screens.Step();
+        Assert.Equal(4, view.Offset);
+
+        // under an open pop-up the wheel leaves the list alone
+        _b.Screens.Object("UnableToConnectPopUp").SetActive(true);
+        _b.Engine.Input.AddScroll(-2);
+        _b.Screens.Step();
+        Assert.Equal(4, view.Offset);
     }
 }
