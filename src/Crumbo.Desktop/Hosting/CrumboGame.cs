@@ -3,6 +3,7 @@ using Crumbo.Desktop.Audio;
 using Crumbo.Desktop.Input;
 using Crumbo.Desktop.Rendering;
 using Crumbo.Platform;
+using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Services;
@@ -24,7 +25,8 @@ public sealed record HostSetup(
     Task<IReadOnlyDictionary<string, PixelImage>> Art,
     Func<string, PcmSound?> Sounds,
     Func<string, TrailStyle?> TrailStyles,
-    TextWriter Log);
+    TextWriter Log,
+    InputScript? Script = null);
 
 /// <summary>
 /// The MonoGame window that runs the engine: one engine frame per MonoGame update at the display's rate
@@ -41,6 +43,8 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
+    // an input file played instead of the player's input (null: the player plays)
+    private readonly InputScriptPlayer? _script;
     private readonly Stopwatch _benchClock = new();
     private ArtTextures? _art;
     private DrawContext? _ctx;
@@ -84,6 +88,7 @@ public sealed class CrumboGame : XnaGame
         Window.AllowUserResizing = true;
         Window.Title = "Crumbo";
         _input = new DesktopInput(_engine);
+        if (setup.Script is { } script) _script = new InputScriptPlayer(script);
         _input.FullScreenToggled += ToggleFullScreen;
     }
 
@@ -95,11 +100,11 @@ public sealed class CrumboGame : XnaGame
 
     protected override void Initialize()
     {
-        Window.TextInput += (_, e) => _input.TextTyped(e.Character);
-        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
-        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => { if (_script is null) _input.TextTyped(e.Character); };
+        Window.KeyDown += (_, e) => { if (_script is null) _input.KeyDown(e.Key); };
+        Window.KeyUp += (_, e) => { if (_script is null) _input.KeyUp(e.Key); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
-        Deactivated += (_, _) => _input.ReleaseAll();
+        Deactivated += (_, _) => { if (_script is null) _input.ReleaseAll(); };
         base.Initialize();
     }
 
@@ -137,9 +142,11 @@ public sealed class CrumboGame : XnaGame
     {
         if (_finishing) return;
         var frameStart = Stopwatch.GetTimestamp();
-        _input.Poll(WindowLetterbox(), IsActive);
+        if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
+        else _script.ApplyDue(_engine, _frames);
         _capture!.BeginFrame();
-        _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        // an input file plays as `run` plays it: one frame of 1/60 s of game time per frame
+        _engine.Frame(_script is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : HeadlessHost.DefaultFrameTime);
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
