@@ -45,6 +45,7 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopInput _input;
     // an input file played instead of the player's input (null: the player plays)
     private readonly InputScriptPlayer? _script;
+    private readonly SteadyClock _steady = new(Platform.GameTime.SteadyFrameTime);
     private readonly Stopwatch _benchClock = new();
     private ArtTextures? _art;
     private DrawContext? _ctx;
@@ -144,9 +145,23 @@ public sealed class CrumboGame : XnaGame
         var frameStart = Stopwatch.GetTimestamp();
         if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
         else _script.ApplyDue(_engine, _frames);
-        _capture!.BeginFrame();
-        // an input file plays as `run` plays it: one frame of 1/60 s of game time per frame
-        _engine.Frame(_script is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : HeadlessHost.DefaultFrameTime);
+        var elapsed = gameTime.ElapsedGameTime.TotalSeconds;
+        if (_script is not null)
+        {
+            // an input file plays as `run` plays it: one steady frame per update
+            RunFrame(Platform.GameTime.SteadyFrameTime);
+        }
+        else if (_engine.Time.SteadyFrames)
+        {
+            // a recorded play (a demonstration) unfolds in the frames it was recorded in; an update that
+            // owes none leaves the last picture as it is
+            for (var due = _steady.FramesDue(elapsed); due > 0 && !_finishing; due--) RunFrame(_steady.FrameTime);
+        }
+        else
+        {
+            _steady.Reset();
+            RunFrame((float)elapsed);
+        }
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
@@ -155,6 +170,12 @@ public sealed class CrumboGame : XnaGame
             _worstFrameMs = Math.Max(_worstFrameMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         if (_options.FrameLimit is { } limit && _frames >= limit) Finish();
         base.Update(gameTime);
+    }
+
+    private void RunFrame(float seconds)
+    {
+        _capture!.BeginFrame();
+        _engine.Frame(seconds);
     }
 
     protected override void Draw(GameTime gameTime)

@@ -147,6 +147,7 @@ public class ShowMeTests : IDisposable
         host.Step();
         Assert.True(demo.Demonstrating);
         Assert.True(host.Engine.Input.IsLocked);
+        Assert.True(host.Engine.Time.SteadyFrames);
         Assert.True(Shown(host, "SolutionCaption"));
         Assert.True(Shown(host, "Hand"));
         Assert.Equal("Solution", host.Engine.FindIncludingInactive("SolutionText")!.GetComponent<Crumbo.Platform.UI.Text>()!.Value);
@@ -190,6 +191,7 @@ public class ShowMeTests : IDisposable
         // the level is the player's again: unlocked, no caption, and the shot the hand showed wins it
         host.Step(LevelRun.FirstShotFrame);
         Assert.False(host.Engine.Input.IsLocked);
+        Assert.False(host.Engine.Time.SteadyFrames);
         Assert.False(ShowMe(host).Demonstrating);
         Assert.False(Shown(host, "SolutionCaption"));
         Assert.False(Shown(host, "Hand"));

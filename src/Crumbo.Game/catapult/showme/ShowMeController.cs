@@ -50,6 +50,9 @@ public sealed class ShowMeController : ScreenController
     protected override void Awake()
     {
         _sceneFrame = Time.FrameCount;
+        // a demonstration runs steady frames from its scene's very first frame (Start is too late: that
+        // frame would already have run at the display's measured length)
+        Time.SteadyFrames = ShowMeState.DEMONSTRATED_LEVEL != 0;
         musicSource = GetComponent<Crumbo.Platform.Audio.AudioSource>();
         showMeUIButton?.SetActive(false);
         solutionCaption?.SetActive(false);
@@ -66,6 +69,7 @@ public sealed class ShowMeController : ScreenController
             Begin(solution);
             return;
         }
+        Time.SteadyFrames = false;
         ShowMeState.LevelStarted(Level);
     }
 
@@ -146,8 +150,7 @@ public sealed class ShowMeController : ScreenController
     /// <summary>The level again, for the player.</summary>
     private void GiveBack()
     {
-        _lock?.Dispose();
-        _lock = null;
+        Release();
         Scenes.LoadScene(SceneNames.MainScene);
     }
 
@@ -162,9 +165,13 @@ public sealed class ShowMeController : ScreenController
         hand.Transform.LocalScale = new Vector2(scale);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Release();
+
+    private void Release()
     {
-        _lock?.Dispose();
+        if (_lock is null) return;
+        _lock.Dispose();
         _lock = null;
+        Time.SteadyFrames = false;
     }
 }
