@@ -227,9 +227,6 @@ public sealed class InputLock : IDisposable
 
     internal InputLock(InputState input) => _input = input;
 
-    /// <summary>Whether this lock still holds the input.</summary>
-    public bool Held => _input.IsLocked && !Released;
-
     public bool Released { get; private set; }
 
     /// <summary>The pointer pressed or not, at a reference-screen point (origin top left).</summary>

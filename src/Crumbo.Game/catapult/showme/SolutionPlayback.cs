@@ -30,8 +30,6 @@ public sealed class SolutionPlayback(Engine engine, LevelSolution solution, Inpu
     /// <summary>Why the playback stopped early, or null.</summary>
     public string? Fault { get; private set; }
 
-    public LevelSolution Solution => solution;
-
     /// <summary>The playback, from the frame the level scene was made in (its first shot comes when the replay's does).</summary>
     public IEnumerator Play(long sceneFrame)
     {
