@@ -139,6 +139,7 @@ public static class ArtCatalog
 
         foreach (var country in FlagArt.Countries)
             Add(country, FlagArt.Width, FlagArt.Height, ArtOutline.Full, () => FlagArt.Render(country));
+        Add(ArtNames.HandPointer, HandArt.Size, HandArt.Size, ArtOutline.Cutout, HandArt.Render);
 
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);
         Add(ArtNames.Particle, EffectArt.ParticleSize, EffectArt.ParticleSize, ArtOutline.Soft, EffectArt.Particle);
