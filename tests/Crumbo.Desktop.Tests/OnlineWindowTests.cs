@@ -52,4 +52,29 @@ public sealed class OnlineWindowTests : IDisposable
         }
         Assert.True(green > 300, $"only {green} green pixels where the title is");
     }
+
+    [WindowFact]
+    public void The_profile_forms_country_list_opens_with_the_flag_pictures_of_its_countries()
+    {
+        Directory.CreateDirectory(_dir);
+        var input = Path.Combine(_dir, "open.txt");
+        // a press and release on the drop-down opens its list below it
+        File.WriteAllText(input, "0 down 1110 700\n1 up 1110 700\n");
+        var shot = Path.Combine(_dir, "form.png");
+
+        var result = ProgramRunner.Run(
+            ["--scene", SceneNames.UserDetailsScene, "--input", input, "--frames", "12", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
+            underVirtualScreen: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
+        Assert.DoesNotContain("no picture named", result.Stderr);
+        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        // the second entry is Argentina (a sky-blue band on top), the third Austria (red, white, red)
+        var sky = frame.At(826, 845);
+        Assert.True(sky.B > 190 && sky.R is > 90 and < 150, $"Argentina's top band is {sky}");
+        var red = frame.At(826, 922);
+        Assert.True(red.R > 170 && red.G < 60 && red.B < 80, $"Austria's top band is {red}");
+        var white = frame.At(826, 945);
+        Assert.True(white.R > 230 && white.G > 230 && white.B > 230, $"Austria's middle band is {white}");
+    }
 }
