@@ -24,7 +24,22 @@ public sealed class FirebaseUserDetailsController : ScreenController
     public InputField? countryInputField;
     public InputField? ageInputField;
 
+    /// <summary>The key that moves the typing on to the next field (Shift with it: back), as forms on a desktop do.</summary>
+    public const string NextFieldKey = "Tab";
+
     protected override void Awake() => musicSource = GetComponent<Crumbo.Platform.Audio.AudioSource>();
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(NextFieldKey)) return;
+        var fields = new[] { nameInputField, countryInputField, ageInputField }.Where(f => f is { IsActiveAndEnabled: true, Interactable: true }).ToList();
+        if (fields.Count == 0) return;
+        var back = Input.GetKey("LeftShift") || Input.GetKey("RightShift");
+        var at = fields.FindIndex(f => f!.IsFocused);
+        var next = at < 0 ? (back ? fields.Count - 1 : 0) : (at + (back ? fields.Count - 1 : 1)) % fields.Count;
+        if (at >= 0) fields[at]!.EndEdit();
+        fields[next]!.Focus();
+    }
 
     protected override void Start()
     {

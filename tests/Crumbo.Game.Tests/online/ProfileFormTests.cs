@@ -141,4 +141,25 @@ public sealed class ProfileFormTests : IDisposable
         Assert.Equal("123", Field("ageInputField").Text);
         Assert.Equal("Ann", Field("nameInputField").Text);
     }
+
+    [Fact]
+    public void Tab_moves_the_typing_to_the_next_field_and_Shift_Tab_back()
+    {
+        Type("nameInputField", "Ann");
+
+        _b.Screens.Host.TapKey("Tab");
+        _b.Screens.Step();
+        _b.Screens.Host.Type("Peru");
+        _b.Screens.Step();
+        _b.Screens.Host.KeyDown("LeftShift");
+        _b.Screens.Host.TapKey("Tab");
+        _b.Screens.Step();
+        _b.Screens.Host.KeyUp("LeftShift");
+        _b.Screens.Host.Type("!");
+        _b.Screens.Step();
+
+        Assert.Equal("Ann!", Field("nameInputField").Text);
+        Assert.Equal("Peru", Field("countryInputField").Text);
+        Assert.True(Field("nameInputField").IsFocused);
+    }
 }
