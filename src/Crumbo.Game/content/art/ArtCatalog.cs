@@ -137,6 +137,10 @@ public static class ArtCatalog
         Add(FlappyArt.PillarCapLit, EndlessArt.PillarWidth, EndlessArt.CapHeight, ArtOutline.Cutout, FlappyArt.PillarCapLitRim);
         Add(FlappyArt.Hills, FlappyArt.HillsWidth, FlappyArt.HillsHeight, ArtOutline.Cutout, FlappyArt.HillStrip);
 
+        foreach (var country in FlagArt.Countries)
+            Add(country, FlagArt.Width, FlagArt.Height, ArtOutline.Full, () => FlagArt.Render(country));
+        Add(ArtNames.HandPointer, HandArt.Size, HandArt.Size, ArtOutline.Cutout, HandArt.Render);
+
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);
         Add(ArtNames.Particle, EffectArt.ParticleSize, EffectArt.ParticleSize, ArtOutline.Soft, EffectArt.Particle);
         Add(ArtNames.Smoke, EffectArt.SmokeSize, EffectArt.SmokeSize, ArtOutline.Soft, EffectArt.Smoke);
