@@ -88,6 +88,23 @@ public sealed class LevelSolverTests : IDisposable
     }
 
     [Fact]
+    public void Propose_writes_a_layout_that_fits_and_keeps_an_existing_one_unless_forced()
+    {
+        Assert.Equal(LevelsCommand.Done, LevelsCommand.Run(["propose", "100", "--out", _dir], _out, _err));
+        var file = Path.Combine(_dir, "level-100.json");
+        var first = File.ReadAllText(file);
+        var layout = LevelLayouts.Parse(first, file);
+        Assert.Empty(LevelLayouts.Check(layout, LevelTable.CreateDefaultLevels()[99]));
+
+        File.WriteAllText(file, "hand-made");
+        Assert.Equal(LevelsCommand.Done, LevelsCommand.Run(["propose", "100", "--out", _dir], _out, _err));
+        Assert.Equal("hand-made", File.ReadAllText(file));
+        Assert.Equal(LevelsCommand.Done, LevelsCommand.Run(["propose", "100", "--out", _dir, "--force"], _out, _err));
+        Assert.Equal(first, File.ReadAllText(file));
+        Assert.Equal(LevelsCommand.WrongUsage, LevelsCommand.Run(["propose", "0", "--out", _dir], _out, _err));
+    }
+
+    [Fact]
     public void Set_one_teaches_one_idea_a_level_and_the_later_sets_combine_them()
     {
         Assert.All(Enumerable.Range(13, 48), n => Assert.Single(new LayoutProposer(LevelTable.Default[n - 1], 0).IdeasFor(0)));
