@@ -39,8 +39,8 @@ public static class Program
                 return RunCommand.Run(rest, Console.Out, Console.Error);
             case "bench":
                 LevelsBench.Run(Console.Out);
-                EngineBench.Run(Console.Out);
-                return 0;
+                // a comparison that did not hold (the sides parted, or the pile never slept) is a failure
+                return EngineBench.Run(Console.Out) ? 0 : 1;
             default:
                 Console.Error.WriteLine($"error: unknown command \"{args[0]}\"");
                 Console.Error.WriteLine(Usage);

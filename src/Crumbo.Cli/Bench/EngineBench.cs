@@ -42,21 +42,23 @@ public static class EngineBench
         protected override void OnCollisionEnter(Collision collision) => Contacts++;
     }
 
-    public static void Run(TextWriter output, int measured = 1200)
+    /// <summary>Measures both regimes and prints their figures; false when a regime did not hold (the sides parted, or the pile did not sleep).</summary>
+    public static bool Run(TextWriter output, int measured = 1200, int bodies = Bodies)
     {
-        output.WriteLine($"engine: {Bodies} bodies with components against the bare physics world stepping the same bodies;");
+        output.WriteLine($"engine: {bodies} bodies with components against the bare physics world stepping the same bodies;");
         output.WriteLine($"  {measured} frames per side and regime, in blocks of {BlockFrames} taking turns; {MachineLoad()}");
-        var awake = Measure(output, sleeping: false, measured);
-        var resting = Measure(output, sleeping: true, measured);
-        output.WriteLine(awake && resting
+        var (awakeSame, _) = Measure(output, sleeping: false, measured, bodies);
+        var (restingSame, allAsleep) = Measure(output, sleeping: true, measured, bodies);
+        output.WriteLine(awakeSame && restingSame
             ? "  physics: the engine's bodies matched the bare world's bit for bit after every block"
             : "  physics: THE ENGINE'S BODIES WENT ANOTHER WAY THAN THE BARE WORLD'S: the figures above do not compare the same work");
+        return awakeSame && restingSame && allAsleep;
     }
 
-    /// <summary>One regime: warm-up, then the interleaved blocks; false when the two sides' bodies parted.</summary>
-    private static bool Measure(TextWriter output, bool sleeping, int measured)
+    /// <summary>One regime: warm-up, then the interleaved blocks; whether the two sides' bodies stayed together, and whether all slept throughout.</summary>
+    private static (bool Same, bool AllAsleep) Measure(TextWriter output, bool sleeping, int measured, int bodies)
     {
-        var twin = new Twin(sleeping);
+        var twin = new Twin(sleeping, bodies);
         // the awake pile settles in about 800 frames; the resting one is measured once all of it sleeps
         var warmup = twin.WarmUp(minimum: 900, maximum: sleeping ? 6000 : 900, untilAsleep: sleeping);
         var startEngine = twin.EngineAwake();
@@ -94,25 +96,25 @@ public static class EngineBench
         var forming = twin.FormingBytesPerFrame;
         var o = Figures.Of(ours, oursBytes);
         var b = Figures.Of(bare, bareBytes);
+        var allAsleep = startEngine + startBare + endEngine + endBare == 0;
         if (sleeping)
         {
             output.WriteLine($"  resting pile (sleeping on; measured after {warmup} warm-up frames)");
-            var allAsleep = startEngine + startBare + endEngine + endBare == 0;
             output.WriteLine(allAsleep
-                ? $"    asleep: {Bodies}/{Bodies} bodies on both sides at the start and at the end"
+                ? $"    asleep: {bodies}/{bodies} bodies on both sides at the start and at the end"
                 : $"    NOT A RESTING PILE: awake at the start {startEngine} (engine) {startBare} (bare), at the end {endEngine} (engine) {endBare} (bare)");
         }
         else
         {
             output.WriteLine($"  awake (sleeping off on both sides; measured after {warmup} warm-up frames)");
-            output.WriteLine($"    awake: {Bodies - endEngine}/{Bodies} bodies asleep on the engine's side, {Bodies - endBare}/{Bodies} on the bare side at the end");
+            output.WriteLine($"    awake: {bodies - endEngine}/{bodies} bodies asleep on the engine's side, {bodies - endBare}/{bodies} on the bare side at the end");
         }
         output.WriteLine($"    engine layer   median {o.Median,8:F1} us/frame   p99 {o.P99,8:F1} us/frame   {o.BytesPerFrame,8:F0} bytes allocated/frame");
         output.WriteLine($"    bare physics   median {b.Median,8:F1} us/frame   p99 {b.P99,8:F1} us/frame   {b.BytesPerFrame,8:F0} bytes allocated/frame");
         output.WriteLine($"    ratio (engine / bare): median {o.Median / b.Median:F2}x   p99 {o.P99 / b.P99:F2}x   "
             + $"engine's own allocations {o.BytesPerFrame - b.BytesPerFrame:F0} bytes/frame ({contacts} collision-enter calls)");
         output.WriteLine($"    while the pile formed (warm-up): engine's own allocations {forming.Engine - forming.Bare:F0} bytes/frame (bare physics {forming.Bare:F0})");
-        return same;
+        return (same, allAsleep);
     }
 
     private readonly record struct Figures(double Median, double P99, double BytesPerFrame)
@@ -137,9 +139,9 @@ public static class EngineBench
     }
 
     /// <summary>Where the bodies start: a grid of boxes and balls over a floor between two walls, dropped together.</summary>
-    private static IEnumerable<(Vector2 Position, bool Circle)> Layout()
+    private static IEnumerable<(Vector2 Position, bool Circle)> Layout(int bodies)
     {
-        for (var i = 0; i < Bodies; i++)
+        for (var i = 0; i < bodies; i++)
         {
             var column = i % 25;
             var row = i / 25;
@@ -167,7 +169,7 @@ public static class EngineBench
         private readonly float _fixedDt;
         private double _accumulator;
 
-        public Twin(bool sleeping)
+        public Twin(bool sleeping, int bodies)
         {
             _engine = new Engine(seed: 1, log: TextWriter.Null);
             _engine.Scenes.Register("bench", 0, e =>
@@ -186,7 +188,7 @@ public static class EngineBench
                     wall.AddComponent(new BoxCollider { Size = WallSize, Friction = Friction });
                 }
                 var n = 0;
-                foreach (var (pos, circle) in Layout())
+                foreach (var (pos, circle) in Layout(bodies))
                 {
                     var go = e.CreateObject("Body" + n++);
                     go.Tag = "Box";
@@ -203,7 +205,7 @@ public static class EngineBench
 
             var gravity = _engine.Physics.Gravity;
             _world = new AetherWorld(new AVector2(gravity.X, gravity.Y));
-            var layout = Layout().ToList();
+            var layout = Layout(bodies).ToList();
             foreach (var (pos, _) in layout)
             {
                 var body = _world.CreateBody(new AVector2(pos.X, pos.Y), 0f);

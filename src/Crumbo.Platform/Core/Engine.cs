@@ -31,6 +31,8 @@ public sealed class Engine
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    // what follows objects after the late updates (trails, particles), in creation order
+    private readonly List<Component> _effects = new();
     private readonly List<Component> _buffer = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
@@ -86,6 +88,9 @@ public sealed class Engine
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
     public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>The trails and particle effects, in creation order (removed ones are marked until the frame ends).</summary>
+    internal IReadOnlyList<Component> EffectComponents => _effects;
 
     /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
@@ -365,6 +370,7 @@ public sealed class Engine
         if ((frames & FrameCalls.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         if ((frames & FrameCalls.Update) != 0) _updaters.Add(c);
         if ((frames & FrameCalls.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if (c is TrailRenderer or ParticleEffect) _effects.Add(c);
         if ((c.ContactCalls & (ContactCalls.CollisionStay | ContactCalls.TriggerStay)) != 0) StayListeners++;
         _pendingStart.Add(c);
         if (_buildDepth > 0) _pendingAwake.Add(c);
@@ -490,6 +496,7 @@ public sealed class Engine
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _effects.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Crumbo.Platform.Rendering;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -312,21 +313,20 @@ public sealed class PhysicsWorld
             if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) continue;
             var key = Key(a, b);
             if (checkIgnored && _ignored.Contains(key)) continue;
-            ref var at = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(nextAt, key, out var seen);
+            ref var at = ref CollectionsMarshal.GetValueRefOrAddDefault(nextAt, key, out var seen);
             if (seen) continue;
             at = next.Count;
             var kind = 0;
             if (_touchingAt.TryGetValue(key, out var before))
             {
                 kind = 1;
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touching)[before].Kept = true;
+                CollectionsMarshal.AsSpan(_touching)[before].Kept = true;
             }
             next.Add(new Touch(key, contact));
             _changes.Add((key, contact, kind));
         }
         foreach (var t in _touching)
             if (!t.Kept) _changes.Add((t.Key, null, 2));
-        for (var i = 0; i < next.Count; i++) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(next)[i].Kept = false;
         (_touching, _touchingNext) = (next, _touching);
         (_touchingAt, _touchingAtNext) = (nextAt, _touchingAt);
     }
