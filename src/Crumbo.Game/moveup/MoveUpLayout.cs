@@ -21,6 +21,15 @@ public static class MoveUpLayout
     public const float StandThickness = 0.5f;
     /// <summary>The trigger area: 1 high under the stand's top, grown to 3.1 (about its own centre) while the ball passes up through.</summary>
     public const float TriggerHeight = 1f, TriggerHeightPassing = 3.1f, TriggerOffsetY = -0.8f;
+    /// <summary>
+    /// The trigger area reaches this far past each end of the solid top, so a ball climbing past a stand's
+    /// end is in the area (and passes) before it can touch the top's corner from below; with the area only
+    /// as wide as the top, a ball coming up diagonally could meet both in one physics step and snag on the corner.
+    /// </summary>
+    public const float TriggerOverhang = 0.7f;
+
+    /// <summary>The width of a stand's trigger area for a solid top of width <paramref name="platformWidth"/>.</summary>
+    public static float TriggerWidth(float platformWidth) => platformWidth + 2 * TriggerOverhang;
     /// <summary>The coin on a stand sits this high over the stand's centre.</summary>
     public const float StandCoinHeight = 1.2f;
     public const float CoinRadius = 0.45f;

@@ -49,12 +49,18 @@ public sealed class MoveUpBallTailController : Component
     }
 }
 
-/// <summary>The tap screen before a run: a press of the pointer (or Space, or an arrow key) starts it.</summary>
+/// <summary>The tap screen before a run: a press of the pointer (or Space) starts it; a press on the screen's own buttons is theirs.</summary>
 public sealed class MoveUpTapScene : Component
 {
+    private bool _started;
+
     protected override void Update()
     {
-        if (Input.PointerDown || Input.GetKeyDown(Platform.Input.KeyNames.Space)) Scenes.LoadScene(SceneNames.MoveUpMainScene);
+        if (_started) return;
+        if (!Input.PointerDown && !Input.GetKeyDown(Platform.Input.KeyNames.Space)) return;
+        if (Input.PointerDown && Engine.Ui.PointerCaptured) return;
+        _started = true;
+        Scenes.LoadScene(SceneNames.MoveUpMainScene);
     }
 }
 
@@ -77,6 +83,30 @@ public sealed class RandomCloudPosition : Component
 public sealed class RandomMoonPosition : Component
 {
     protected override void Start() => Transform.LocalPosition = new Vector2(Random.Range(-12, 14), Random.Range(-6, -1));
+}
+
+/// <summary>Sends a new cloud in from the right every so often (and a few at the start), into its own layer.</summary>
+public sealed class MoveUpCloudMaker : Component
+{
+    public Template? cloud;
+    public float every = 7f;
+    public float enterX = 13f;
+
+    protected override void Start()
+    {
+        if (cloud is null) return;
+        for (var i = 0; i < 3; i++) Make(-8f + i * 8f);
+        InvokeRepeating(MakeOne, every, every);
+    }
+
+    public void MakeOne() => Make(enterX);
+
+    private void Make(float x)
+    {
+        if (cloud is null) return;
+        var go = Instantiate(cloud, Transform.TransformPoint(new Vector2(x, 0)), 0f, Transform);
+        if (go.GetComponent<MoveUpCloudDrift>() is { } drift) drift.speed = Engine.VisualRandom.Range(0.35f, 0.9f);
+    }
 }
 
 /// <summary>Moves its object sideways at a steady speed (what takes the clouds to the left); when it has gone too far, a new one comes in from the right.</summary>

@@ -32,7 +32,7 @@ public sealed class MoveUpStandEffect : Component
     public bool enableCoin;
     public bool destroyAfterJump;
     public bool decreaseStandSizeAfterJump;
-    /// <summary>The stand's second box collider (its trigger area), 3.1 high while the ball passes through, else 1.</summary>
+    /// <summary>The stand's second box collider (its trigger area), 3.1 high while the ball passes through, else 1; a little wider than the top.</summary>
     public BoxCollider? collider;
     public bool isBallJumpedFirstTime;
     /// <summary>The burst of an exploding stand (<see cref="Explode"/>); optional.</summary>
@@ -68,7 +68,7 @@ public sealed class MoveUpStandEffect : Component
         var tag = other.GameObject.Tag;
         if (tag == Tags.Ball)
         {
-            if (collider is not null && platformCollider is not null) collider.Size = new Vector2(platformCollider.Size.X, MoveUpLayout.TriggerHeightPassing);
+            if (collider is not null && platformCollider is not null) collider.Size = new Vector2(MoveUpLayout.TriggerWidth(platformCollider.Size.X), MoveUpLayout.TriggerHeightPassing);
             if (platformCollider is not null && playerCollider is not null) Physics.IgnoreCollision(platformCollider, playerCollider, true);
         }
         else if (tag == Tags.Enemy)
@@ -80,7 +80,7 @@ public sealed class MoveUpStandEffect : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.GameObject.Tag != Tags.Ball) return;
-        if (collider is not null && platformCollider is not null) collider.Size = new Vector2(platformCollider.Size.X, MoveUpLayout.TriggerHeight);
+        if (collider is not null && platformCollider is not null) collider.Size = new Vector2(MoveUpLayout.TriggerWidth(platformCollider.Size.X), MoveUpLayout.TriggerHeight);
         if (platformCollider is not null && playerCollider is not null) Physics.IgnoreCollision(platformCollider, playerCollider, false);
     }
 

@@ -179,6 +179,7 @@ public static class MoveUpPieces
     {
         var top = s.Y + MoveUpLayout.StandThickness / 2;
         var bottom = s.Y + MoveUpLayout.TriggerOffsetY - MoveUpLayout.TriggerHeight / 2;
-        return (new(s.X - s.W / 2, bottom), new(s.X + s.W / 2, top));
+        var half = MoveUpLayout.TriggerWidth(s.W) / 2;
+        return (new(s.X - half, bottom), new(s.X + half, top));
     }
 }
