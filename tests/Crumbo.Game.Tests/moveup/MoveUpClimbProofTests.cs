@@ -34,5 +34,22 @@ public sealed class MoveUpClimbProofTests
         Assert.True(climbed, $"the autopilot did not reach the top of piece {index} (height {top}) in a minute");
     }
 
+    [Fact]
+    public void A_whole_run_reaches_stand_300_on_a_fixed_seed()
+    {
+        using var k = new MoveUpKit();
+        k.S.Engine.Random.Reseed(2026);
+        k.Start(level: 1, shippedPieces: true);
+
+        var climbed = MoveUpClimb.Climb(k.S, _ => MoveUpGameController.STANDS_COUNT >= 300, 60 * 60 * 12);
+
+        Assert.False(k.Ball.isDead, $"the ball died at stand {MoveUpGameController.STANDS_COUNT}, height {FromHeightOf(k)}");
+        Assert.True(climbed, $"only {MoveUpGameController.STANDS_COUNT} stands in twelve minutes of play");
+        // on the way the run completed the tasks of 50, 100, 150, 200 and 250 stands, and they paid their bonuses
+        Assert.Equal(6, k.Ball.level);
+        Assert.True(MoveUpGameController.COINS >= 150 + 300 + 450 + 600 + 750, $"{MoveUpGameController.COINS} coins");
+        Assert.True(k.Challenges.placed.Count >= 30, $"only {k.Challenges.placed.Count} pieces were placed");
+    }
+
     private static string FromHeightOf(MoveUpKit k) => k.Ball.Transform.Position.Y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -25,24 +25,29 @@ internal sealed class MoveUpKit : IDisposable
     public Rigidbody Body => Ball.GetComponent<Rigidbody>()!;
     public MoveUpChallengeController Challenges => S.Get<MoveUpChallengeController>();
 
-    /// <summary>Opens the play scene at a level, with the given wallet; <paramref name="pieces"/> replaces the list of pieces before the first frame.</summary>
-    public void Start(int level = 1, int wallet = 0, IReadOnlyList<Template>? pieces = null, bool online = true)
+    /// <summary>
+    /// Opens the play scene at a level, with the given wallet. <paramref name="pieces"/> replaces the list of
+    /// pieces before the first frame: none (the default) leaves not even the first stand, so a test places every stand itself.
+    /// </summary>
+    public void Start(int level = 1, int wallet = 0, IReadOnlyList<Template>? pieces = null, bool online = true, bool shippedPieces = false)
     {
         PlayerPrefs.SetInt(PrefKeys.BbLevel, level);
         PlayerPrefs.SetInt(PrefKeys.Coins, wallet);
         S.Probe.Online = online;
         Assert.True(S.Host.LoadScene("MoveUpMainScene"));
-        if (pieces is not null) Challenges.challenges = pieces.ToList();
+        if (!shippedPieces) Challenges.challenges = (pieces ?? []).ToList();
+        // with no pieces a test places every stand itself, the first one too
+        if (!shippedPieces && pieces is null) S.Object("StartStand").SetActive(false);
         S.Step();
         S.Step(); // the probe answers
     }
 
-    /// <summary>Holds the ball where it is: no pull, no pieces placed above.</summary>
+    /// <summary>Holds the ball where it is: no pull, no more pieces placed above.</summary>
     public void Hover()
     {
         Body.GravityScale = 0f;
         Body.Velocity = Vector2.Zero;
-        Challenges.Enabled = false;
+        Challenges.challenges = [];
     }
 
     /// <summary>A stand of the given kind right under the ball, so the ball rests on it at once.</summary>
@@ -58,15 +63,18 @@ internal sealed class MoveUpKit : IDisposable
         return go.GetComponent<MoveUpStandEffect>()!;
     }
 
-    /// <summary>Lets the ball bounce once on a fresh stand under it, then holds it again.</summary>
+    /// <summary>
+    /// Lets the ball bounce once on a fresh stand under it, then holds it again. The stand is put away
+    /// rather than deleted, so the destroyer (which follows deleted stands) stays where it is.
+    /// </summary>
     public MoveUpStandEffect BounceOnNewStand(string kind = StandKinds.Stand)
     {
         var stand = StandUnderBall(kind);
         Body.GravityScale = MoveUpLayout.GravityScale;
         Body.WakeUp();
-        S.Step(3);
+        Assert.True(S.Host.RunUntil(() => Body.Velocity.Y > 10f, 30), "the ball did not bounce on the stand under it");
         Hover();
-        S.Engine.Destroy(stand.Transform.Parent!.GameObject);
+        stand.Transform.Parent!.GameObject.SetActive(false);
         S.Step();
         return stand;
     }
