@@ -11,6 +11,7 @@ public static class Program
           levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--fresh]
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
+          moveup sheet FILE.png [DIR] | moveup check [DIR]
           run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]
           bench
         The data directory is --data-dir DIR, else $CRUMBO_DATA_DIR, else the platform's own folder.
@@ -37,6 +38,8 @@ public static class Program
                 return ArtCommand.Run(rest, Console.Out, Console.Error);
             case "run":
                 return RunCommand.Run(rest, Console.Out, Console.Error);
+            case "moveup":
+                return MoveUpCommand.Run(rest, Console.Out, Console.Error);
             case "bench":
                 LevelsBench.Run(Console.Out);
                 // a comparison that did not hold (the sides parted, or the pile never slept) is a failure

@@ -43,6 +43,16 @@ public static class Program
             return ExitUsage;
         }
 
+        if (options.InputFile is { } inputFile)
+        {
+            try { options = options with { Input = Crumbo.Platform.Hosting.InputScript.Parse(File.ReadAllText(inputFile), inputFile) }; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                log.WriteLine($"crumbo: the input file could not be used: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
         var probe = FontProbe.System;
         var fontPath = FontLocator.Locate(probe, out var fontError);
         byte[] fontFile;

@@ -56,6 +56,7 @@ public sealed class CrumboGame : XnaGame
     private bool _shapePending;
     private bool _applyingSize;
     private long _frames;
+    private int _nextInputEvent;
     private bool _finishing;
     private bool _firstPresented;
     private double _firstFrameMs;
@@ -137,8 +138,10 @@ public sealed class CrumboGame : XnaGame
     {
         if (_finishing) return;
         var frameStart = Stopwatch.GetTimestamp();
-        _input.Poll(WindowLetterbox(), IsActive);
+        // a replayed input file drives the pointer alone
+        if (_options.Input is null) _input.Poll(WindowLetterbox(), IsActive);
         _capture!.BeginFrame();
+        ReplayInput();
         _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio?.Update();
         _frames++;
@@ -197,6 +200,15 @@ public sealed class CrumboGame : XnaGame
         _firstPresented = true;
         _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _benchClock.Restart();
+    }
+
+    /// <summary>The events of an input file (--input) that are due before this frame, as the command line's run applies them.</summary>
+    private void ReplayInput()
+    {
+        if (_options.Input is not { } script) return;
+        var events = script.Events;
+        while (_nextInputEvent < events.Count && events[_nextInputEvent].Frame <= _frames)
+            Crumbo.Platform.Hosting.InputScript.Apply(_engine, events[_nextInputEvent++]);
     }
 
     // ---------------------------------------------------------------- the frame's picture

@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultBenchFrames = 600;
 
     public const string Usage =
-        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench]";
+        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--input FILE] [--bench]";
 
     /// <summary>The first scene; the game's own first scene when null.</summary>
     public string? Scene { get; init; }
@@ -30,6 +30,11 @@ public sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Start with the screen turned to portrait; a scene that declares its orientation turns it again when it loads.</summary>
     public bool Portrait { get; init; }
+
+    /// <summary>An input file (as the command line's run takes) replayed into the window, frames counted from the first.</summary>
+    public string? InputFile { get; init; }
+    /// <summary>The input file as read (the program reads it before the window opens).</summary>
+    public Crumbo.Platform.Hosting.InputScript? Input { get; init; }
 
     /// <summary>How many frames the run lasts (the benchmark has a default).</summary>
     public int? FrameLimit => Frames ?? (Bench ? DefaultBenchFrames : null);
@@ -89,6 +94,10 @@ public sealed record DesktopOptions
                 case "--window-capture":
                     if (!TakeValue(out var windowShot) || windowShot.Length == 0) { error = "--window-capture needs a file name"; return null; }
                     o = o with { WindowCapture = windowShot };
+                    break;
+                case "--input":
+                    if (!TakeValue(out var inputFile) || inputFile.Length == 0) { error = "--input needs a file name"; return null; }
+                    o = o with { InputFile = inputFile };
                     break;
                 case "--data-dir":
                     if (!TakeValue(out var dir) || string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }

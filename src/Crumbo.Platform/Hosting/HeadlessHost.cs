@@ -125,19 +125,7 @@ public sealed class HeadlessHost
         }
     }
 
-    private void Apply(InputEvent e)
-    {
-        switch (e.Kind)
-        {
-            case InputEventKind.Down: PointerDown(e.Position); break;
-            case InputEventKind.Move: PointerMove(e.Position); break;
-            case InputEventKind.Up: PointerUp(e.Position); break;
-            case InputEventKind.Key: TapKey(e.Argument); break;
-            case InputEventKind.Click:
-                if (!TryClick(e.Argument, out var refusal)) Engine.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
-                break;
-        }
-    }
+    private void Apply(InputEvent e) => InputScript.Apply(Engine, e);
 }
 
 public enum InputEventKind { Down, Move, Up, Key, Click }
@@ -154,6 +142,25 @@ public sealed class InputScript
     private InputScript(List<InputEvent> events) => Events = events;
 
     public IReadOnlyList<InputEvent> Events { get; }
+
+    /// <summary>Applies one event to the engine's input before its frame (a window host replays a script the same way).</summary>
+    public static void Apply(Engine engine, InputEvent e)
+    {
+        var input = engine.Input;
+        switch (e.Kind)
+        {
+            case InputEventKind.Down: input.SetPointer(true, e.Position); break;
+            case InputEventKind.Move: input.SetPointerPosition(e.Position); break;
+            case InputEventKind.Up: input.SetPointer(false, e.Position); break;
+            case InputEventKind.Key:
+                input.SetKey(e.Argument, true);
+                input.SetKey(e.Argument, false);
+                break;
+            case InputEventKind.Click:
+                if (!engine.Ui.ClickButton(e.Argument, out var refusal)) engine.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
+                break;
+        }
+    }
 
     public static InputScript Parse(string text, string source = "input")
     {

@@ -45,6 +45,7 @@ public sealed class MoveUpPiecesTests
     [InlineData("\"x\": -7, \"y\": 8, \"axis\": \"y\", \"from\": 6", "\"x\": 0, \"y\": 8, \"axis\": \"y\", \"from\": 0.5", "piece-007.json: enemies[0]: its path comes within 0.4 of stands[0]")]
     [InlineData("\"speed\": 2", "\"speed\": 20", "piece-007.json: enemies[0].speed: 20 is outside 0 … 8")]
     [InlineData("\"name\": \"Test\",", "\"name\": \"\",", "piece-007.json: name: missing")]
+    [InlineData("{\"x\": 2, \"y\": 15", "{\"x\": 0.5, \"y\": 2.5", "piece-007.json: stands[1]: it is only 1 above or below stands[0]")]
     [InlineData("\"coins\"", "\"coinz\"", "piece-007.json: coinz:")]
     [InlineData("\"w\": 4}", "\"w\": \"wide\"}", "piece-007.json: stands[0].w:")]
     [InlineData("{\"x\": 1, \"y\": 5}]", "{\"x\": 1, \"y\": 5}", "piece-007.json:")]

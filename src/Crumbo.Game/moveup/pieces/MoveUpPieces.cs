@@ -24,6 +24,8 @@ public static class MoveUpPieces
     public const float EntryTop = 2.5f, ExitBottom = 28f, MiddleReach = 3f;
     /// <summary>Enemies keep this clear of every stand (its solid top and the area under it).</summary>
     public const float EnemyClearance = 0.4f;
+    /// <summary>Stands one over the other are at least this far apart.</summary>
+    public const float MinStandGap = 2f;
 
     public const int MinimumCount = 63;
 
@@ -127,6 +129,14 @@ public static class MoveUpPieces
             if (!StandCoins.All.Contains(s.Coin)) Fail(at + ".coin", $"\"{s.Coin}\" is not one of {string.Join(", ", StandCoins.All)}");
             if (s.Vanish && s.Shrink) Fail(at + ".shrink", "a stand either vanishes or shrinks, not both");
         }
+        for (var i = 0; i < piece.Stands.Count; i++)
+            for (var k = i + 1; k < piece.Stands.Count; k++)
+            {
+                var (a, b) = (piece.Stands[i], piece.Stands[k]);
+                var apart = MathF.Abs(a.X - b.X) - (MoveUpLayout.TriggerWidth(a.W) + MoveUpLayout.TriggerWidth(b.W)) / 2;
+                if (apart < 0 && MathF.Abs(a.Y - b.Y) < MinStandGap)
+                    Fail($"stands[{k}]", $"it is only {F(MathF.Abs(a.Y - b.Y))} above or below stands[{i}], which it overlaps sideways (at least {F(MinStandGap)} apart)");
+            }
         if (!piece.Stands.Any(s => s.Y <= EntryTop && MathF.Abs(s.X) <= MiddleReach))
             Fail("stands", $"no entry stand: one must have y at most {F(EntryTop)} and |x| at most {F(MiddleReach)}");
         if (!piece.Stands.Any(s => s.Y >= ExitBottom && MathF.Abs(s.X) <= MiddleReach))

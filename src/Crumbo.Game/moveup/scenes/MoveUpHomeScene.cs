@@ -18,7 +18,6 @@ public static class MoveUpHomeScene
         var canvas = Ui.Canvas(engine);
         canvas.AddComponent(new EscapeKey { backButton = "" });
         ScreenKit.Background(canvas, ArtNames.BackgroundNight);
-        Ui.Picture(canvas, "Moon", new Vector2(1560, 250), new Vector2(260), MoveUpArt.Moon);
         Ui.Picture(canvas, "CloudLeft", new Vector2(300, 420), new Vector2(420, 184), MoveUpArt.Cloud, new Color32(255, 255, 255, 150));
         Ui.Picture(canvas, "CloudRight", new Vector2(1660, 700), new Vector2(360, 158), MoveUpArt.Cloud, new Color32(255, 255, 255, 130));
 

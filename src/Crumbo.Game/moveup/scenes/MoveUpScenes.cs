@@ -37,7 +37,7 @@ public static class MoveUpScenes
         ball.Transform.Position = MoveUpLayout.BallStart;
         ball.AddComponent(new SpriteRenderer { Sprite = ArtNames.Ball(BallNumber()), Size = new Vector2(MoveUpLayout.BallRadius * 2.1f), SortingLayer = SortingLayers.Ball });
         ball.AddComponent(new Bouncing { floor = MoveUpLayout.StartStandY + MoveUpLayout.StandThickness / 2 + MoveUpLayout.BallRadius, height = 5f });
-        camera.Transform.Position = new Vector2(0, 6f);
+        camera.Transform.Position = new Vector2(0, 2.5f);
 
         var canvas = Ui.Canvas(engine);
         var home = engine.CreateObject("HomeButtonOfTapScreen").AddComponent(new MoveUpTapHomeButton { buttonClickClip = ScreenKit.Click });
