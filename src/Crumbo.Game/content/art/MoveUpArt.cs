@@ -41,7 +41,7 @@ internal static class MoveUpArt
         yield return (ShrinkingStand, StandWidth, StandHeight, ArtOutline.Cutout, Shrinking);
         yield return (Sky, SkyWidth, SkyHeight, ArtOutline.Full, NightSky);
         yield return (Cloud, CloudWidth, CloudHeight, ArtOutline.Cutout, CloudPuff);
-        yield return (Moon, MoonSize, MoonSize, ArtOutline.Round, FullMoon);
+        yield return (Moon, MoonSize, MoonSize, ArtOutline.Cutout, FullMoon);
         yield return (Destroyer, DestroyerWidth, DestroyerHeight, ArtOutline.Cutout, DestroyerBand);
         yield return (Glow, GlowSize, GlowSize, ArtOutline.Soft, BallGlow);
     }
