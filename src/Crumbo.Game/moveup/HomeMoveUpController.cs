@@ -29,7 +29,7 @@ public sealed class HomeMoveUpController : ScreenController
         if (totalCoins is not null) totalCoins.Value = "Total Coins: " + Wallet.CoinsText;
         var best = PlayerPrefs.GetFloat(PrefKeys.MoveupHighscore, PrefKeys.MoveupHighscoreDefault);
         if (bestScore is not null) bestScore.Value = "Best : " + EndlessGameOver.Format(best);
-        var level = PlayerPrefs.GetInt(PrefKeys.BbLevel, PrefKeys.BbLevelDefault);
+        var level = MoveUpBallController.StoredLevel();
         if (levelTask is not null) levelTask.Value = MoveUpBallController.TaskText(level, MoveUpBallController.StandsPerLevel * level);
     }
 

@@ -82,6 +82,12 @@ public sealed class MoveUpBallController : ScreenController
     public static string TaskText(int level, int stands) =>
         "Level " + level.ToString(CultureInfo.InvariantCulture) + ": Jump on " + stands.ToString(CultureInfo.InvariantCulture) + " stands";
 
+    /// <summary>
+    /// The level stored under "bb_level" (1 when none is stored). A stored value below 1 can only come from a
+    /// damaged store; it is read as 1, so a task of no stands never pays a bonus of no (or fewer) coins.
+    /// </summary>
+    public static int StoredLevel() => Math.Max(1, PlayerPrefs.GetInt(PrefKeys.BbLevel, PrefKeys.BbLevelDefault));
+
     protected override void Awake()
     {
         Screen.SetOrientation(ScreenOrientation.Portrait);
@@ -107,7 +113,7 @@ public sealed class MoveUpBallController : ScreenController
     public void InitGame()
     {
         SetText(standsCountValue, MoveUpGameController.STANDS_COUNT);
-        level = PlayerPrefs.GetInt(PrefKeys.BbLevel, PrefKeys.BbLevelDefault);
+        level = StoredLevel();
         n_stands = StandsPerLevel * level;
         SetText(gameOverCoinsDoubledValue, "");
 

@@ -31,7 +31,7 @@ public sealed class MoveUpChallengeController : Component
     protected override void Start()
     {
         GenerateRandomChallenge(Vector2.Zero);
-        level = PlayerPrefs.GetInt(PrefKeys.BbLevel, PrefKeys.BbLevelDefault);
+        level = MoveUpBallController.StoredLevel();
     }
 
     protected override void Update()

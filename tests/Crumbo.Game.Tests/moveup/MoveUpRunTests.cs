@@ -43,6 +43,23 @@ public sealed class MoveUpRunTests : IDisposable
         Assert.Equal("", _k.S.TextOf("levelTaskValue"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    public void A_damaged_stored_level_is_read_as_level_1_and_costs_no_coins(int stored)
+    {
+        _k.Start(level: stored, wallet: 30);
+        Assert.Equal("Level 1: Jump on 50 stands", _k.S.TextOf("levelTaskValue"));
+        _k.Hover();
+        Bounces(3);
+        _k.RunToGameOver();
+        Assert.Equal(1, _k.Ball.level);
+        Assert.False(_k.S.Shown("levelCompletedPopUp"));
+        Assert.Equal(0, MoveUpGameController.COINS);
+        Assert.Equal(30, _k.S.Coins);
+        Assert.Equal("3", _k.S.TextOf("gameOverScore"));
+    }
+
     [Fact]
     public void Level_1_is_completed_at_the_50th_stand_with_150_coins_and_the_next_task_is_100_stands()
     {

@@ -44,7 +44,7 @@ public static class MoveUpScenes
         home.GameObject.AddComponent(new AudioSource());
         canvas.AddComponent(new EscapeKey { backButton = nameof(home.HomeButton) });
         ScreenKit.Title(canvas, "Title", new Vector2(540, 300), "MOVE UP", 170);
-        var level = PlayerPrefs.GetInt(PrefKeys.BbLevel, PrefKeys.BbLevelDefault);
+        var level = MoveUpBallController.StoredLevel();
         EndlessScreens.HudLabel(canvas, "LevelTask", new Vector2(540, 450), MoveUpBallController.TaskText(level, MoveUpBallController.StandsPerLevel * level), 52, width: 1000);
         var best = PlayerPrefs.GetFloat(PrefKeys.MoveupHighscore, PrefKeys.MoveupHighscoreDefault);
         EndlessScreens.HudLabel(canvas, "Best", new Vector2(540, 530), "Best : " + EndlessGameOver.Format(best), 48, Ui.Gold, 1000);
