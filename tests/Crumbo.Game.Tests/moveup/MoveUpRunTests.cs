@@ -355,6 +355,27 @@ public sealed class MoveUpRunTests : IDisposable
         Assert.False(_k.S.Shown("networkNotAvailablePopUp"));
     }
 
+    [Fact]
+    public void Closing_the_network_pop_up_during_the_offer_keeps_the_run_so_a_coin_revive_still_continues_it()
+    {
+        _k.Start(wallet: 500);
+        _k.Hover();
+        Bounces(4);
+        _k.Die();
+        // the network went away between the offer and the press of the video button
+        _k.S.Probe.Online = false;
+        _k.S.Click("StartGameOnceAgain:ad", frames: 12);
+        Assert.True(_k.S.Shown("networkNotAvailablePopUp"));
+        _k.S.Click("CloseNetworkNotAvailablePopUp");
+        Assert.True(GameConstantsController.GAME_OVER);
+
+        _k.S.Click("StartGameOnceAgain:coins");
+        Assert.Equal(400, _k.S.Coins);
+        Assert.Equal("MoveUpMainScene", _k.S.Scene);
+        Assert.Equal(4, MoveUpGameController.STANDS_COUNT);
+        Assert.Equal(200, MoveUpGameController.START_GAME_COINS);
+    }
+
     [Theory]
     [InlineData(12f, 5, 0, false, "Best : 12")]
     [InlineData(3f, 5, 7, true, "Best : 5")]
