@@ -34,21 +34,29 @@ public sealed class MoveUpClimbProofTests
         Assert.True(climbed, $"the autopilot did not reach the top of piece {index} (height {top}) in a minute");
     }
 
-    [Fact]
-    public void A_whole_run_reaches_stand_300_on_a_fixed_seed()
+    [Theory]
+    [InlineData(2026, 1)]
+    [InlineData(7, 30)]
+    [InlineData(11, 50)]
+    public void A_whole_run_reaches_stand_300_on_a_fixed_seed(int seed, int level)
     {
         using var k = new MoveUpKit();
-        k.S.Engine.Random.Reseed(2026);
-        k.Start(level: 1, shippedPieces: true);
+        k.S.Engine.Random.Reseed(seed);
+        k.Start(level: level, shippedPieces: true);
 
         var climbed = MoveUpClimb.Climb(k.S, _ => MoveUpGameController.STANDS_COUNT >= 300, 60 * 60 * 12);
 
         Assert.False(k.Ball.isDead, $"the ball died at stand {MoveUpGameController.STANDS_COUNT}, height {FromHeightOf(k)}");
         Assert.True(climbed, $"only {MoveUpGameController.STANDS_COUNT} stands in twelve minutes of play");
-        // on the way the run completed the tasks of 50, 100, 150, 200 and 250 stands, and they paid their bonuses
-        Assert.Equal(6, k.Ball.level);
-        Assert.True(MoveUpGameController.COINS >= 150 + 300 + 450 + 600 + 750, $"{MoveUpGameController.COINS} coins");
         Assert.True(k.Challenges.placed.Count >= 30, $"only {k.Challenges.placed.Count} pieces were placed");
+        // the pieces came from the level's table: at 30 and 50 nothing from the early range but the openers and 8 on
+        if (level >= 25) Assert.DoesNotContain(k.Challenges.placed.Skip(1), p => p.Index < 8);
+        if (level == 1)
+        {
+            // on the way the run completed the tasks of 50, 100, 150, 200 and 250 stands, and they paid their bonuses
+            Assert.Equal(6, k.Ball.level);
+            Assert.True(MoveUpGameController.COINS >= 150 + 300 + 450 + 600 + 750, $"{MoveUpGameController.COINS} coins");
+        }
     }
 
     private static string FromHeightOf(MoveUpKit k) => k.Ball.Transform.Position.Y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
