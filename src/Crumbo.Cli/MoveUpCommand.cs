@@ -6,14 +6,16 @@ namespace Crumbo.Cli;
 /// <summary>
 /// moveup sheet FILE.png [DIR]   every Move Up piece drawn side by side, numbered (the shipped pieces, or a folder's)
 /// moveup check [DIR]            reads every piece file of a folder (default: the shipped pieces) and names any fault
+/// moveup bench                  the autopilot climbs 300 stands headless; prints the frame cost and what is left in the scene
 /// </summary>
 public static class MoveUpCommand
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args.Length == 1 && args[0] == "bench") return Bench(stdout, stderr);
         if (args.Length == 0 || args[0] is not ("sheet" or "check"))
         {
-            stderr.WriteLine("usage: moveup sheet FILE.png [DIR] | moveup check [DIR]");
+            stderr.WriteLine("usage: moveup sheet FILE.png [DIR] | moveup check [DIR] | moveup bench");
             return 2;
         }
         var folder = args[0] == "sheet" ? (args.Length > 2 ? args[2] : null) : (args.Length > 1 ? args[1] : null);
@@ -49,6 +51,49 @@ public static class MoveUpCommand
         }
         stdout.WriteLine($"{pieces.Count} pieces drawn to {Path.GetFullPath(file)}");
         return 0;
+    }
+
+    /// <summary>
+    /// A whole climb to stand 300 through the real play scene (level 1, seed 2026, the autopilot on the keys):
+    /// the median and 99th-percentile microseconds of a frame, the bytes allocated per frame, and the objects
+    /// and physics bodies alive at the end (the pieces below stay until the destroyer or their own rules take them).
+    /// </summary>
+    public static int Bench(TextWriter stdout, TextWriter stderr)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crumbo-moveup-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new Crumbo.Platform.Hosting.HeadlessHost(seed: 2026, log: stderr, throwOnComponentError: false);
+            Crumbo.Game.GameHosting.Prepare(host.Engine, dir, interactive: false, stderr);
+            host.Engine.SetService<Crumbo.Platform.Services.IConnectivityProbe>(new Crumbo.Platform.Hosting.HeadlessConnectivityProbe(host.Engine, false));
+            host.LoadScene(Crumbo.Game.Common.SceneNames.MoveUpMainScene);
+            host.Step(2);
+            var pilot = new MoveUpAutopilot(host.Engine);
+            var ball = host.Engine.FindObjectOfType<MoveUpBallController>()!;
+            var times = new List<double>();
+            long allocated = 0;
+            var frames = 0;
+            while (MoveUpGameController.STANDS_COUNT < 300 && !ball.isDead && frames < 60 * 60 * 12)
+            {
+                pilot.Steer(); // the pilot's own work is not counted
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                host.Step();
+                times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                frames++;
+            }
+            times.Sort();
+            var objects = host.Engine.EnumerateObjects().Count();
+            stdout.WriteLine($"moveup: {MoveUpGameController.STANDS_COUNT} stands in {frames} frames ({frames / 60.0:F0} s of play), " +
+                $"{(ball.isDead ? "the ball died" : "no death")}; frame median {times[times.Count / 2]:F1} µs, 99th percentile {times[(int)(times.Count * 0.99)]:F1} µs, " +
+                $"{allocated / Math.Max(1, frames)} bytes allocated a frame; at the end {objects} objects and {host.Engine.Physics.BodyCount} physics bodies");
+            return ball.isDead ? 1 : 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     private const float Unit = 10f;          // pixels per world unit

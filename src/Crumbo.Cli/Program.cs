@@ -12,7 +12,7 @@ public static class Program
           levels fuzz [N] [--seed S]
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
-          moveup sheet FILE.png [DIR] | moveup check [DIR]
+          moveup sheet FILE.png [DIR] | moveup check [DIR] | moveup bench
           run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]
           bench
         The data directory is --data-dir DIR, else $CRUMBO_DATA_DIR, else the platform's own folder.

@@ -107,6 +107,23 @@ public sealed class MoveUpScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_press_that_started_the_run_and_moves_on_places_the_ball_under_the_finger()
+    {
+        _k.S.Load("MoveUpTapScene");
+        // the press on the tap screen starts the run; the play scene never sees it begin
+        _k.S.Host.PointerDown(new Vector2(540, 1000));
+        _k.S.Step();
+        _k.S.Step();
+        Assert.Equal("MoveUpMainScene", _k.S.Scene);
+        Assert.Equal(0f, _k.Ball.deltaX);
+        var target = _k.S.Engine.MainCamera!.ScreenToWorldPoint(new Vector2(800, 1000));
+        _k.S.Host.PointerMove(new Vector2(800, 1000));
+        _k.S.Step();
+        Assert.Equal(target.X, _k.Ball.Transform.Position.X, 1);
+        _k.S.Host.PointerUp(new Vector2(800, 1000));
+    }
+
+    [Fact]
     public void An_unknown_skin_dresses_the_ball_in_nothing_but_its_tail()
     {
         PlayerPrefs.SetString(PrefKeys.BallPrefab, "ball9");
