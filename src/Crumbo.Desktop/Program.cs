@@ -43,12 +43,13 @@ public static class Program
             return ExitUsage;
         }
 
+        Crumbo.Platform.Hosting.InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
-            try { options = options with { Input = Crumbo.Platform.Hosting.InputScript.Parse(File.ReadAllText(inputFile), inputFile) }; }
+            try { script = Crumbo.Platform.Hosting.InputScript.Parse(File.ReadAllText(inputFile), inputFile); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
-                log.WriteLine($"crumbo: the input file could not be used: {ex.Message}");
+                log.WriteLine($"crumbo: the input file cannot be played: {ex.Message}");
                 return ExitUsage;
             }
         }
@@ -90,7 +91,7 @@ public static class Program
             return ExitUsage;
         }
 
-        var setup = new HostSetup(engine, options, scene, fontFile, art, GameContent.Sound, GameContent.TrailStyle, log);
+        var setup = new HostSetup(engine, options, scene, fontFile, art, GameContent.Sound, GameContent.TrailStyle, log, script);
         CrumboGame? game = null;
         try
         {

@@ -19,7 +19,7 @@ public class DesktopOptionsTests
     public void Every_option_is_read_in_both_spellings()
     {
         var o = DesktopOptions.Parse(
-            ["--scene", "Showcase", "--frames=30", "--screenshot", "out.png", "--data-dir=/tmp/x", "--seed", "-7", "--windowed", "1000x800", "--window-capture", "w.png", "--input=climb.txt"],
+            ["--scene", "Showcase", "--frames=30", "--screenshot", "out.png", "--data-dir=/tmp/x", "--seed", "-7", "--windowed", "1000x800", "--window-capture", "w.png", "--input=play.txt"],
             out _)!;
         Assert.Equal("Showcase", o.Scene);
         Assert.Equal(30, o.FrameLimit);
@@ -28,7 +28,7 @@ public class DesktopOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal((1000, 800), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("w.png", o.WindowCapture);
-        Assert.Equal("climb.txt", o.InputFile);
+        Assert.Equal("play.txt", o.InputFile);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Crumbo.Desktop.Audio;
 using Crumbo.Desktop.Input;
 using Crumbo.Desktop.Rendering;
 using Crumbo.Platform;
+using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Services;
@@ -24,7 +25,8 @@ public sealed record HostSetup(
     Task<IReadOnlyDictionary<string, PixelImage>> Art,
     Func<string, PcmSound?> Sounds,
     Func<string, TrailStyle?> TrailStyles,
-    TextWriter Log);
+    TextWriter Log,
+    InputScript? Script = null);
 
 /// <summary>
 /// The MonoGame window that runs the engine: one engine frame per MonoGame update at the display's rate
@@ -41,6 +43,9 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
+    // an input file played instead of the player's input (null: the player plays)
+    private readonly InputScriptPlayer? _script;
+    private readonly SteadyClock _steady = new(Platform.GameTime.SteadyFrameTime);
     private readonly Stopwatch _benchClock = new();
     private ArtTextures? _art;
     private DrawContext? _ctx;
@@ -56,7 +61,6 @@ public sealed class CrumboGame : XnaGame
     private bool _shapePending;
     private bool _applyingSize;
     private long _frames;
-    private int _nextInputEvent;
     private bool _finishing;
     private bool _firstPresented;
     private double _firstFrameMs;
@@ -85,6 +89,7 @@ public sealed class CrumboGame : XnaGame
         Window.AllowUserResizing = true;
         Window.Title = "Crumbo";
         _input = new DesktopInput(_engine);
+        if (setup.Script is { } script) _script = new InputScriptPlayer(script);
         _input.FullScreenToggled += ToggleFullScreen;
     }
 
@@ -96,11 +101,11 @@ public sealed class CrumboGame : XnaGame
 
     protected override void Initialize()
     {
-        Window.TextInput += (_, e) => _input.TextTyped(e.Character);
-        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
-        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => { if (_script is null) _input.TextTyped(e.Character); };
+        Window.KeyDown += (_, e) => { if (_script is null) _input.KeyDown(e.Key); };
+        Window.KeyUp += (_, e) => { if (_script is null) _input.KeyUp(e.Key); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
-        Deactivated += (_, _) => _input.ReleaseAll();
+        Deactivated += (_, _) => { if (_script is null) _input.ReleaseAll(); };
         base.Initialize();
     }
 
@@ -138,11 +143,25 @@ public sealed class CrumboGame : XnaGame
     {
         if (_finishing) return;
         var frameStart = Stopwatch.GetTimestamp();
-        // a replayed input file drives the pointer alone
-        if (_options.Input is null) _input.Poll(WindowLetterbox(), IsActive);
-        _capture!.BeginFrame();
-        ReplayInput();
-        _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
+        else _script.ApplyDue(_engine, _frames);
+        var elapsed = gameTime.ElapsedGameTime.TotalSeconds;
+        if (_script is not null)
+        {
+            // an input file plays as `run` plays it: one steady frame per update
+            RunFrame(Platform.GameTime.SteadyFrameTime);
+        }
+        else if (_engine.Time.SteadyFrames)
+        {
+            // a recorded play (a demonstration) unfolds in the frames it was recorded in; an update that
+            // owes none leaves the last picture as it is
+            for (var due = _steady.FramesDue(elapsed); due > 0 && !_finishing; due--) RunFrame(_steady.FrameTime);
+        }
+        else
+        {
+            _steady.Reset();
+            RunFrame((float)elapsed);
+        }
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
@@ -152,6 +171,12 @@ public sealed class CrumboGame : XnaGame
         if (_options.FrameLimit is { } limit && _frames >= limit) Finish();
         if (_engine.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    private void RunFrame(float seconds)
+    {
+        _capture!.BeginFrame();
+        _engine.Frame(seconds);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -201,15 +226,6 @@ public sealed class CrumboGame : XnaGame
         _firstPresented = true;
         _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _benchClock.Restart();
-    }
-
-    /// <summary>The events of an input file (--input) that are due before this frame, as the command line's run applies them.</summary>
-    private void ReplayInput()
-    {
-        if (_options.Input is not { } script) return;
-        var events = script.Events;
-        while (_nextInputEvent < events.Count && events[_nextInputEvent].Frame <= _frames)
-            Crumbo.Platform.Hosting.InputScript.Apply(_engine, events[_nextInputEvent++]);
     }
 
     // ---------------------------------------------------------------- the frame's picture

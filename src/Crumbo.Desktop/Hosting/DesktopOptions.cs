@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultBenchFrames = 600;
 
     public const string Usage =
-        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--input FILE] [--bench]";
+        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench]";
 
     /// <summary>The first scene; the game's own first scene when null.</summary>
     public string? Scene { get; init; }
@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     /// <summary>Write the window as shown (letterboxed, at the window's size) here as PNG before quitting.</summary>
     public string? WindowCapture { get; init; }
     public string? DataDirectory { get; init; }
+    /// <summary>An input file played instead of the mouse, keyboard and touch, at a fixed 60 frames per second of game time.</summary>
+    public string? InputFile { get; init; }
     public int Seed { get; init; }
     /// <summary>The window's starting size.</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;
@@ -30,11 +32,6 @@ public sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Start with the screen turned to portrait; a scene that declares its orientation turns it again when it loads.</summary>
     public bool Portrait { get; init; }
-
-    /// <summary>An input file (as the command line's run takes) replayed into the window, frames counted from the first.</summary>
-    public string? InputFile { get; init; }
-    /// <summary>The input file as read (the program reads it before the window opens).</summary>
-    public Crumbo.Platform.Hosting.InputScript? Input { get; init; }
 
     /// <summary>How many frames the run lasts (the benchmark has a default).</summary>
     public int? FrameLimit => Frames ?? (Bench ? DefaultBenchFrames : null);
@@ -96,8 +93,8 @@ public sealed record DesktopOptions
                     o = o with { WindowCapture = windowShot };
                     break;
                 case "--input":
-                    if (!TakeValue(out var inputFile) || inputFile.Length == 0) { error = "--input needs a file name"; return null; }
-                    o = o with { InputFile = inputFile };
+                    if (!TakeValue(out var input) || input.Length == 0) { error = "--input needs an input file"; return null; }
+                    o = o with { InputFile = input };
                     break;
                 case "--data-dir":
                     if (!TakeValue(out var dir) || string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }

@@ -112,39 +112,39 @@ public sealed class HeadlessHost
     /// <summary>Runs a scripted session: <paramref name="frames"/> frames with the script's events applied before their frame.</summary>
     public void Run(InputScript script, int frames)
     {
-        var events = script.Events;
-        var next = 0;
+        var player = new InputScriptPlayer(script);
         for (var frame = 0; frame < frames; frame++)
         {
-            while (next < events.Count && events[next].Frame <= frame)
-            {
-                Apply(events[next]);
-                next++;
-            }
+            player.ApplyDue(Engine, frame);
             Step();
         }
     }
-
-    private void Apply(InputEvent e) => InputScript.Apply(Engine, e);
 }
 
-public enum InputEventKind { Down, Move, Up, Key, Click }
-
-public readonly record struct InputEvent(int Frame, InputEventKind Kind, Vector2 Position, string Argument);
-
 /// <summary>
-/// An input file: one event per line, <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up X Y</c>
-/// (reference-screen pixels, origin top left), <c>FRAME key NAME</c>, <c>FRAME click OBJECTNAME</c>.
-/// Frames count from 0; blank lines and lines starting with '#' are skipped.
+/// Feeds an input file's events to an engine as its frames come: the events of frame n (counted from 0
+/// when the playing begins) are applied just before the engine runs that frame. The headless host's
+/// scripted runs and the window's <c>--input</c> go through here, so a file plays alike in both.
 /// </summary>
-public sealed class InputScript
+public sealed class InputScriptPlayer(InputScript script)
 {
-    private InputScript(List<InputEvent> events) => Events = events;
+    private int _next;
 
-    public IReadOnlyList<InputEvent> Events { get; }
+    /// <summary>Every event has been applied.</summary>
+    public bool Done => _next >= script.Events.Count;
 
-    /// <summary>Applies one event to the engine's input before its frame (a window host replays a script the same way).</summary>
-    public static void Apply(Engine engine, InputEvent e)
+    /// <summary>Applies the events due by <paramref name="frame"/> that have not been applied yet.</summary>
+    public void ApplyDue(Engine engine, long frame)
+    {
+        var events = script.Events;
+        while (_next < events.Count && events[_next].Frame <= frame)
+        {
+            Apply(engine, events[_next]);
+            _next++;
+        }
+    }
+
+    private static void Apply(Engine engine, InputEvent e)
     {
         var input = engine.Input;
         switch (e.Kind)
@@ -161,6 +161,22 @@ public sealed class InputScript
                 break;
         }
     }
+}
+
+public enum InputEventKind { Down, Move, Up, Key, Click }
+
+public readonly record struct InputEvent(int Frame, InputEventKind Kind, Vector2 Position, string Argument);
+
+/// <summary>
+/// An input file: one event per line, <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up X Y</c>
+/// (reference-screen pixels, origin top left), <c>FRAME key NAME</c>, <c>FRAME click OBJECTNAME</c>.
+/// Frames count from 0; blank lines and lines starting with '#' are skipped.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(List<InputEvent> events) => Events = events;
+
+    public IReadOnlyList<InputEvent> Events { get; }
 
     public static InputScript Parse(string text, string source = "input")
     {
