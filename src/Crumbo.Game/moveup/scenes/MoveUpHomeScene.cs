@@ -27,8 +27,8 @@ public static class MoveUpHomeScene
         for (var i = 0; i < steps.Length; i++)
             Ui.Picture(climb, "Step" + i, new Vector2(steps[i].Item1, steps[i].Item2), new Vector2(220, 42), steps[i].Item3);
         Ui.Picture(climb, "Ball", new Vector2(450, 560), new Vector2(90), ArtNames.Ball2);
-        Ui.Picture(climb, "StepRight", new Vector2(1560, 900), new Vector2(240, 46), MoveUpArt.Stand);
-        Ui.Picture(climb, "StepRightHigh", new Vector2(1400, 560), new Vector2(200, 40), ArtNames.StandVanishing);
+        Ui.Picture(climb, "StepRight", new Vector2(1740, 860), new Vector2(240, 46), MoveUpArt.Stand);
+        Ui.Picture(climb, "StepRightHigh", new Vector2(1560, 640), new Vector2(200, 40), ArtNames.StandVanishing);
         Ui.Picture(climb, "Enemy", new Vector2(1650, 450), new Vector2(90), ArtNames.Enemy);
 
         c.totalCoins = ScreenKit.CoinBadge(canvas, nameof(c.totalCoins), new Vector2(280, 80), 500);
