@@ -35,16 +35,18 @@ public sealed class MoveUpClimbProofTests
     }
 
     [Theory]
-    [InlineData(2026, 1)]
-    [InlineData(7, 30)]
-    [InlineData(11, 50)]
-    public void A_whole_run_reaches_stand_300_on_a_fixed_seed(int seed, int level)
+    [InlineData(2026, 1, 60)]
+    [InlineData(7, 30, 60)]
+    [InlineData(11, 50, 60)]
+    [InlineData(3, 1, 144)]
+    public void A_whole_run_reaches_stand_300_on_a_fixed_seed(int seed, int level, int framesPerSecond)
     {
         using var k = new MoveUpKit();
         k.S.Engine.Random.Reseed(seed);
+        k.S.Host.FrameTime = 1f / framesPerSecond;
         k.Start(level: level, shippedPieces: true);
 
-        var climbed = MoveUpClimb.Climb(k.S, _ => MoveUpGameController.STANDS_COUNT >= 300, 60 * 60 * 12);
+        var climbed = MoveUpClimb.Climb(k.S, _ => MoveUpGameController.STANDS_COUNT >= 300, framesPerSecond * 60 * 12);
 
         Assert.False(k.Ball.isDead, $"the ball died at stand {MoveUpGameController.STANDS_COUNT}, height {FromHeightOf(k)}");
         Assert.True(climbed, $"only {MoveUpGameController.STANDS_COUNT} stands in twelve minutes of play");
