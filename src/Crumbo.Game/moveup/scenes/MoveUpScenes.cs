@@ -100,7 +100,9 @@ public static class MoveUpScenes
         var canvas = Ui.Canvas(engine);
         canvas.AddComponent(new EscapeKey { backButton = nameof(c.HomeButton) });
 
-        // the playing screen: stands at the left, the score in the middle, the run's coins at the right
+        // the playing screen: stands at the left, the score in the middle, the run's coins at the right,
+        // on a band of shade so they read over the stands passing behind
+        canvas.CreateChild("HudShade", new Vector2(540, 100)).AddComponent(new Image { Size = new Vector2(ScreenWidth, 200), Color = new Color32(10, 12, 40, 120) });
         var stands = canvas.CreateChild("StandsBadge", new Vector2(170, 90));
         stands.AddComponent(new Image { Sprite = ArtNames.PanelDark, Size = new Vector2(280, 100) });
         Ui.Picture(stands, "StandIcon", new Vector2(-80, 0), new Vector2(90, 26), MoveUpArt.Stand);
@@ -176,7 +178,7 @@ public static class MoveUpScenes
         sky.AddComponent(new SpriteRenderer { Sprite = MoveUpArt.Sky, Size = new Vector2(halfWidth * 2 + 0.4f, MoveUpLayout.CameraSize * 2 + 0.4f), SortingLayer = SortingLayers.Background });
 
         // the moon's layer is scaled so its random place (x −12 … 13, y −6 … −2) falls on the narrow screen's upper part
-        var moonLayer = camera.GameObject.CreateChild("MoonLayer", new Vector2(0, 17f));
+        var moonLayer = camera.GameObject.CreateChild("MoonLayer", new Vector2(0, 12f));
         moonLayer.Transform.LocalScale = new Vector2(0.6f);
         var moon = moonLayer.CreateChild("Moon");
         moon.AddComponent(new SpriteRenderer { Sprite = MoveUpArt.Moon, Size = new Vector2(9f), SortingLayer = SortingLayers.Background, OrderInLayer = 1 });
