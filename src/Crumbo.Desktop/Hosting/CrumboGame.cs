@@ -29,7 +29,8 @@ public sealed record HostSetup(
 /// <summary>
 /// The MonoGame window that runs the engine: one engine frame per MonoGame update at the display's rate
 /// (the engine makes its own fixed physics steps), drawn at the frame's draw point into a picture of the
-/// reference size, which the window shows letterboxed. F11 toggles full screen; the window turns to a
+/// reference size, which the window shows letterboxed. Frames are paced to the display: by vertical sync,
+/// or by the <see cref="FramePacer"/> where vertical sync does not hold them (not under --bench). F11 toggles full screen; the window turns to a
 /// portrait shape when the game turns the screen.
 /// </summary>
 public sealed class CrumboGame : XnaGame
@@ -42,6 +43,7 @@ public sealed class CrumboGame : XnaGame
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
     private readonly Stopwatch _benchClock = new();
+    private readonly FramePacer _pacer = new(FramePacer.DefaultRefreshHz);
     private ArtTextures? _art;
     private DrawContext? _ctx;
     private TextDrawer? _text;
@@ -100,6 +102,8 @@ public sealed class CrumboGame : XnaGame
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Deactivated += (_, _) => _input.ReleaseAll();
+        _input.ButtonEdgesWatched = SdlNative.WatchLeftButton((pressed, x, y) => _input.LeftButton(pressed, new System.Numerics.Vector2(x, y)));
+        _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);
         base.Initialize();
     }
 
@@ -193,6 +197,7 @@ public sealed class CrumboGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (!_options.Bench) _pacer.FramePresented();
         if (_firstPresented) return;
         _firstPresented = true;
         _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -214,6 +219,7 @@ public sealed class CrumboGame : XnaGame
             var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
             device.Clear(new Color(background.R, background.G, background.B, (byte)255));
             _ctx!.Begin(screen.Width, screen.Height);
+            _text!.BeginFrame();
             if (camera is not null) _world!.Draw(_engine, camera, _ctx);
             _ui!.Pointer = _engine.Input.PointerPosition;
             _ui.Clock = _engine.Time.UnscaledTime;
@@ -288,6 +294,9 @@ public sealed class CrumboGame : XnaGame
         }
         finally { _applyingSize = false; }
         UpdateTouchArea();
+        // the window may now be on another display, and the resize took its time
+        _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);
+        _pacer.Restart();
     }
 
     private void UpdateTouchArea()

@@ -29,6 +29,7 @@ public sealed class DrawContext : IDisposable
     }
 
     public ArtTextures Art { get; }
+    public GraphicsDevice Device => _device;
     public SpriteBatch Batch => _batch;
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -142,6 +143,27 @@ public sealed class DrawContext : IDisposable
         var white = new Rectangle(0, 0, 1, 1);
         Quad(Art.White, white, from, new Vector2(0, -core / 2 - 1f), new Vector2(length, 1f), angle, half);
         Quad(Art.White, white, from, new Vector2(0, core / 2), new Vector2(length, 1f), angle, half);
+    }
+
+    /// <summary>
+    /// Draws into another picture between two draws of the frame: the frame's batch is closed, the picture
+    /// cleared to transparent and drawn with <paramref name="draw"/>, and the frame's own target taken up again.
+    /// </summary>
+    public void DrawInto(RenderTarget2D picture, Action<SpriteBatch> draw)
+    {
+        var wasOpen = _open;
+        End();
+        var previous = _device.GetRenderTargets();
+        _device.SetRenderTarget(picture);
+        _device.Clear(Color.Transparent);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
+        try { draw(_batch); }
+        finally
+        {
+            _batch.End();
+            _device.SetRenderTargets(previous);
+            if (wasOpen) Open();
+        }
     }
 
     /// <summary>A ribbon: for each point its centre, half-width normal offset already applied by the caller as left/right vertices.</summary>
