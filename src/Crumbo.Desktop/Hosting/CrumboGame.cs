@@ -44,6 +44,11 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopInput _input;
     private readonly Stopwatch _benchClock = new();
     private readonly FramePacer _pacer = new(FramePacer.DefaultRefreshHz);
+    private bool _eventsWatched;
+    private bool _windowChanged = true;
+    private bool _pictureChanged;
+    private ulong? _lastSignature;
+    private long _framesRedrawn;
     private ArtTextures? _art;
     private DrawContext? _ctx;
     private TextDrawer? _text;
@@ -102,7 +107,8 @@ public sealed class CrumboGame : XnaGame
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Deactivated += (_, _) => _input.ReleaseAll();
-        _input.ButtonEdgesWatched = SdlNative.WatchLeftButton((pressed, x, y) => _input.LeftButton(pressed, new System.Numerics.Vector2(x, y)));
+        _eventsWatched = SdlNative.Watch((pressed, x, y) => _input.LeftButton(pressed, new System.Numerics.Vector2(x, y)), () => _windowChanged = true);
+        _input.ButtonEdgesWatched = _eventsWatched;
         _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);
         base.Initialize();
     }
@@ -143,10 +149,19 @@ public sealed class CrumboGame : XnaGame
         var frameStart = Stopwatch.GetTimestamp();
         _input.Poll(WindowLetterbox(), IsActive);
         _capture!.BeginFrame();
+        _pictureChanged = false;
         _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
+        // A frame whose picture is the one on screen is not shown again, unless the window system asks
+        // (the window was uncovered or changed) or the window's own events cannot be watched.
+        if (!_pictureChanged && !_windowChanged && _eventsWatched && !_finishing && !_options.Bench)
+        {
+            SuppressDraw();
+            _pacer.FrameSkipped();
+        }
+        _windowChanged = false;
 
         if (_options.Bench && _frames > 1)
             _worstFrameMs = Math.Max(_worstFrameMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -211,31 +226,70 @@ public sealed class CrumboGame : XnaGame
     {
         var device = GraphicsDevice;
         var screen = _engine.Screen;
-        EnsureTarget(screen.Width, screen.Height);
+        var newTarget = EnsureTarget(screen.Width, screen.Height);
+        var camera = _engine.MainCamera;
+        var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
+        var clear = new Color(background.R, background.G, background.B, (byte)255);
+        _ui!.Pointer = _engine.Input.PointerPosition;
+        _ui.Clock = _engine.Time.UnscaledTime;
+        _text!.BeginFrame();
+
+        // The frame is walked once without drawing; a picture the same as the last one is kept as it is.
+        ulong? signature = null;
+        if (!_options.Bench)
+        {
+            try
+            {
+                _ctx!.BeginSignature(screen.Width, screen.Height);
+                _ctx.Sign(clear);
+                WalkFrame(camera);
+                signature = _ctx.Signature;
+            }
+            catch (Exception ex) when (IsDrawFault(ex)) { ReportDrawFault(ex); }
+            finally { _ctx!.EndSignature(); }
+        }
+        if (!newTarget && signature is { } same && same == _lastSignature)
+        {
+            _capture!.FrameComplete();
+            return;
+        }
+
         device.SetRenderTarget(_target);
         try
         {
-            var camera = _engine.MainCamera;
-            var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
-            device.Clear(new Color(background.R, background.G, background.B, (byte)255));
+            device.Clear(clear);
             _ctx!.Begin(screen.Width, screen.Height);
-            _text!.BeginFrame();
-            if (camera is not null) _world!.Draw(_engine, camera, _ctx);
-            _ui!.Pointer = _engine.Input.PointerPosition;
-            _ui.Clock = _engine.Time.UnscaledTime;
-            _ui.Draw(_engine, _ctx);
+            WalkFrame(camera);
+            _lastSignature = signature;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException)
+        catch (Exception ex) when (IsDrawFault(ex))
         {
-            // a frame that cannot be drawn is reported once (not every frame) and the game goes on
-            if (_drawFailures.Add(ex.GetType().Name + ex.Message)) _setup.Log.WriteLine($"crumbo: a frame could not be drawn: {ex}");
+            _lastSignature = null;
+            ReportDrawFault(ex);
         }
         finally
         {
             _ctx!.End();
             device.SetRenderTarget(null);
         }
+        _pictureChanged = true;
+        _framesRedrawn++;
         _capture!.FrameComplete();
+    }
+
+    private void WalkFrame(Crumbo.Platform.Rendering.Camera? camera)
+    {
+        if (camera is not null) _world!.Draw(_engine, camera, _ctx!);
+        _ui!.Draw(_engine, _ctx!);
+    }
+
+    private static bool IsDrawFault(Exception ex) =>
+        ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException;
+
+    /// <summary>A frame that cannot be drawn is reported once (not every frame) and the game goes on.</summary>
+    private void ReportDrawFault(Exception ex)
+    {
+        if (_drawFailures.Add(ex.GetType().Name + ex.Message)) _setup.Log.WriteLine($"crumbo: a frame could not be drawn: {ex}");
     }
 
     /// <summary>
@@ -243,14 +297,16 @@ public sealed class CrumboGame : XnaGame
     /// its size, it gets mipmaps so that the scaling does not shimmer; at larger scales plain filtering is as
     /// good and costs nothing.
     /// </summary>
-    private void EnsureTarget(int width, int height)
+    /// <returns>Whether the picture is a new one (with nothing drawn in it yet).</returns>
+    private bool EnsureTarget(int width, int height)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var mipmaps = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height).Scale < MipmapBelowScale;
-        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height && t.LevelCount > 1 == mipmaps) return;
+        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height && t.LevelCount > 1 == mipmaps) return false;
         _target?.Dispose();
         _target = new RenderTarget2D(GraphicsDevice, width, height, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
             RenderTargetUsage.PreserveContents);
+        return true;
     }
 
     /// <summary>Below this many window pixels per picture pixel the picture is mipmapped.</summary>
@@ -293,6 +349,7 @@ public sealed class CrumboGame : XnaGame
             }
         }
         finally { _applyingSize = false; }
+        _windowChanged = true;
         UpdateTouchArea();
         // the window may now be on another display, and the resize took its time
         _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);

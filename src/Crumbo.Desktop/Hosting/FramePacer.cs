@@ -58,14 +58,33 @@ public sealed class FramePacer
             if (_watched >= FramesWatched && Median() < _periodTicks * UnsyncedFraction) Capping = true;
         }
         _lastPresent = now;
-        if (!Capping) return;
+        if (!Capping)
+        {
+            // vertical sync paces the frames; a frame that is not shown waits a period from this one
+            _deadline = now;
+            return;
+        }
+        WaitForNextPeriod(now);
+        _lastPresent = _now();
+    }
 
+    /// <summary>
+    /// Called instead of <see cref="FramePresented"/> for a frame that showed nothing new: nothing waited
+    /// for the display, so the pacer waits a period whatever vertical sync does.
+    /// </summary>
+    public void FrameSkipped()
+    {
+        // the next present's wait is not a measure of vertical sync
+        _lastPresent = -1;
+        WaitForNextPeriod(_now());
+    }
+
+    private void WaitForNextPeriod(long now)
+    {
         // the next frame starts one period after the last deadline; a frame far behind starts afresh
         _deadline = _deadline < 0 || now - _deadline > _periodTicks * 2 ? now + (long)_periodTicks : _deadline + (long)_periodTicks;
         var remaining = _deadline - now;
-        if (remaining <= 0) return;
-        _sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
-        _lastPresent = _now();
+        if (remaining > 0) _sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
     }
 
     /// <summary>Forgets the frames seen (after a pause such as a window resize), keeping the decision made.</summary>

@@ -98,6 +98,7 @@ public static class SdlNative
 
     // ---- the mouse button watch
 
+    private const uint WindowEvent = 0x200;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
@@ -105,17 +106,21 @@ public static class SdlNative
     private const uint TouchMouseId = uint.MaxValue;
 
     private static Action<bool, int, int>? _leftButton;
+    private static Action? _windowChanged;
 
     /// <summary>
     /// Calls <paramref name="leftButton"/> (pressed, x, y in window pixels) for every press and release of the
-    /// left mouse button as SDL takes it from the window system, in order, however quickly they follow each other.
-    /// False when SDL cannot be asked (the caller then reads the button's state once a frame).
+    /// left mouse button as SDL takes it from the window system, in order, however quickly they follow each
+    /// other, and <paramref name="windowChanged"/> whenever the window is shown, uncovered, resized or moved.
+    /// False when SDL cannot be asked (the caller then reads the button's state once a frame, and redraws
+    /// the window every frame).
     /// </summary>
-    public static unsafe bool WatchLeftButton(Action<bool, int, int> leftButton)
+    public static unsafe bool Watch(Action<bool, int, int> leftButton, Action windowChanged)
     {
         if (!Load() || _addEventWatch == IntPtr.Zero) return false;
         var first = _leftButton is null;
         _leftButton = leftButton;
+        _windowChanged = windowChanged;
         if (!first) return true;
         try
         {
@@ -137,6 +142,11 @@ public static class SdlNative
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y
             var type = *(uint*)sdlEvent;
+            if (type == WindowEvent)
+            {
+                _windowChanged?.Invoke();
+                return 1;
+            }
             if (type is not (MouseButtonDown or MouseButtonUp)) return 1;
             var bytes = (byte*)sdlEvent;
             if (*(uint*)(bytes + 12) == TouchMouseId || bytes[16] != LeftButton) return 1;

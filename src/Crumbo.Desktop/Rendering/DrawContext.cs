@@ -9,6 +9,8 @@ namespace Crumbo.Desktop.Rendering;
 /// The drawing primitives of the host, in reference-screen pixels (origin top left, y down): pictures
 /// placed by an anchor, rotated about it; nine-slice panels; lines; coloured triangle strips (trails).
 /// Colours come in straight alpha and are drawn premultiplied.
+/// A frame can first be walked in signing mode: nothing is drawn, every drawing call only goes into the
+/// frame's signature, so that a frame the same as the one before need not be drawn again.
 /// </summary>
 public sealed class DrawContext : IDisposable
 {
@@ -19,6 +21,10 @@ public sealed class DrawContext : IDisposable
     private readonly BasicEffect _stripEffect;
     private VertexPositionColorTexture[] _strip = new VertexPositionColorTexture[256];
     private bool _open;
+    private ulong _signature;
+
+    private const ulong SignatureStart = 14695981039346656037UL;
+    private const ulong SignaturePrime = 1099511628211UL;
 
     public DrawContext(GraphicsDevice device, ArtTextures art)
     {
@@ -45,6 +51,39 @@ public sealed class DrawContext : IDisposable
         Open();
     }
 
+    /// <summary>While true nothing is drawn: each drawing call only adds to <see cref="Signature"/>.</summary>
+    public bool Signing { get; private set; }
+
+    /// <summary>What the frame walked since <see cref="BeginSignature"/> draws, as one number.</summary>
+    public ulong Signature => _signature;
+
+    /// <summary>Starts walking a frame without drawing it.</summary>
+    public void BeginSignature(int width, int height)
+    {
+        End();
+        Width = width;
+        Height = height;
+        Signing = true;
+        _signature = SignatureStart;
+        Sign((ulong)width << 32 | (uint)height);
+    }
+
+    /// <summary>Ends the walk started by <see cref="BeginSignature"/>; the result is <see cref="Signature"/>.</summary>
+    public void EndSignature() => Signing = false;
+
+    public void Sign(ulong value) => _signature = (_signature ^ value) * SignaturePrime;
+    public void Sign(float value) => Sign(BitConverter.SingleToUInt32Bits(value));
+    public void Sign(Vector2 value) => Sign((ulong)BitConverter.SingleToUInt32Bits(value.X) << 32 | BitConverter.SingleToUInt32Bits(value.Y));
+    public void Sign(Color value) => Sign(value.PackedValue);
+    public void Sign(Rectangle r) { Sign((ulong)(uint)r.X << 32 | (uint)r.Y); Sign((ulong)(uint)r.Width << 32 | (uint)r.Height); }
+    public void Sign(string text)
+    {
+        Sign((ulong)text.Length);
+        foreach (var c in text) Sign(c);
+    }
+    /// <summary>Signs an object by identity (a texture: a different picture is a different object).</summary>
+    public void SignIdentity(object o) => Sign((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
+
     public void End()
     {
         if (_open) _batch.End();
@@ -53,7 +92,7 @@ public sealed class DrawContext : IDisposable
 
     private void Open()
     {
-        if (_open) return;
+        if (_open || Signing) return;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
         _open = true;
     }
@@ -73,6 +112,18 @@ public sealed class DrawContext : IDisposable
         SpriteEffects effects = SpriteEffects.None)
     {
         if (size.X <= 0 || size.Y <= 0 || src.Width <= 0 || src.Height <= 0 || color.PackedValue == 0) return;
+        if (Signing)
+        {
+            SignIdentity(texture);
+            Sign(src);
+            Sign(anchor);
+            Sign(localTopLeft);
+            Sign(size);
+            Sign(rotation);
+            Sign(color);
+            Sign((ulong)effects);
+            return;
+        }
         var scale = new Vector2(size.X / src.Width, size.Y / src.Height);
         var origin = new Vector2(-localTopLeft.X / scale.X, -localTopLeft.Y / scale.Y);
         _batch.Draw(texture, anchor, src, color, rotation, origin, scale, effects, 0f);
@@ -170,6 +221,18 @@ public sealed class DrawContext : IDisposable
     public void Strip(ReadOnlySpan<(Vector2 Left, Vector2 Right, Color Color, float U)> points, Texture2D? texture)
     {
         if (points.Length < 2) return;
+        if (Signing)
+        {
+            SignIdentity(texture ?? Art.White);
+            foreach (var p in points)
+            {
+                Sign(p.Left);
+                Sign(p.Right);
+                Sign(p.Color);
+                Sign(p.U);
+            }
+            return;
+        }
         End();
         var needed = points.Length * 2;
         if (_strip.Length < needed) _strip = new VertexPositionColorTexture[Math.Max(needed, _strip.Length * 2)];

@@ -68,6 +68,17 @@ public sealed class TextDrawer : IDisposable
         Color color, Color? outline = null, bool bold = false, bool wrap = true, float scale = 1f)
     {
         if (string.IsNullOrEmpty(text) || color.PackedValue == 0 && outline is null) return;
+        if (ctx.Signing)
+        {
+            ctx.Sign(text);
+            ctx.Sign(new Vector2(size, scale));
+            ctx.Sign(new Vector2(x, y));
+            ctx.Sign(new Vector2(w, h));
+            ctx.Sign((ulong)alignment << 2 | (bold ? 2UL : 0) | (wrap ? 1UL : 0));
+            ctx.Sign(color);
+            ctx.Sign(outline is { } signed ? signed.PackedValue | 1UL << 32 : 0);
+            return;
+        }
         var font = Font(size);
         var lines = TextLayout.Lines(text, wrap ? w / scale : 0, s => s.Length == 0 ? 0 : font.MeasureString(s).X);
         var lineHeight = font.LineHeight * scale;
