@@ -42,7 +42,6 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
-    private readonly Stopwatch _benchClock = new();
     private readonly FramePacer _pacer = new(FramePacer.DefaultRefreshHz);
     private bool _eventsWatched;
     private bool _windowChanged = true;
@@ -66,7 +65,9 @@ public sealed class CrumboGame : XnaGame
     private bool _finishing;
     private bool _firstPresented;
     private double _firstFrameMs;
-    private double _worstFrameMs;
+    private readonly SceneBench? _bench;
+    private long _lastPresent;
+    private long _drawTicks;
     private double _artReadyMs;
     private readonly HashSet<string> _drawFailures = new(StringComparer.Ordinal);
     private double _texturesReadyMs;
@@ -90,9 +91,21 @@ public sealed class CrumboGame : XnaGame
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Crumbo";
+        if (_options.Bench) _bench = new SceneBench(BenchScenes(), Console.Out, measuredFrames: BenchFrames);
         _input = new DesktopInput(_engine);
         _input.FullScreenToggled += ToggleFullScreen;
     }
+
+    /// <summary>The scenes --bench walks: the one asked for, else every registered scene, the first scene first.</summary>
+    private IReadOnlyList<string> BenchScenes()
+    {
+        if (_options.Scene is not null) return [_setup.FirstScene];
+        var all = _engine.Scenes.Registered.Select(s => s.Name).Where(n => n != _setup.FirstScene);
+        return [_setup.FirstScene, .. all];
+    }
+
+    /// <summary>Frames measured a scene: as asked, else more for one scene than for the walk of all.</summary>
+    private int BenchFrames => _options.Scene is null ? _options.Frames ?? SceneBench.DefaultMeasuredFrames : _options.FrameLimit ?? SceneBench.DefaultMeasuredFrames;
 
     /// <summary>0 when the run ended as asked; 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
@@ -125,6 +138,7 @@ public sealed class CrumboGame : XnaGame
         _world = new WorldDrawer(_setup.TrailStyles);
         _ui = new UiDrawer(_text);
         _present = new SpriteBatch(GraphicsDevice);
+        WarmUpDrawing();
 
         var audio = DesktopAudio.Create(_setup.Sounds, log);
         _audio = audio as DesktopAudio;
@@ -136,7 +150,8 @@ public sealed class CrumboGame : XnaGame
 
         UpdateTouchArea();
         if (_options.Portrait) _engine.Screen.SetOrientation(ScreenOrientation.Portrait);
-        if (!_engine.Scenes.LoadSceneNow(_setup.FirstScene))
+        // the benchmark starts with empty frames and loads its scenes itself
+        if (_bench is null && !_engine.Scenes.LoadSceneNow(_setup.FirstScene))
             throw new InvalidOperationException($"the scene \"{_setup.FirstScene}\" could not be loaded");
         _shapePending = _engine.Screen.Orientation == ScreenOrientation.Portrait;
         ApplyWindowShape();
@@ -146,11 +161,18 @@ public sealed class CrumboGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         if (_finishing) return;
-        var frameStart = Stopwatch.GetTimestamp();
+        if (_bench is not null && BenchUpdate()) return;
         _input.Poll(WindowLetterbox(), IsActive);
         _capture!.BeginFrame();
         _pictureChanged = false;
+        _drawTicks = 0;
+        var frameStart = Stopwatch.GetTimestamp();
         _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_bench is not null)
+        {
+            var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
+            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount);
+        }
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
@@ -162,11 +184,28 @@ public sealed class CrumboGame : XnaGame
             _pacer.FrameSkipped();
         }
         _windowChanged = false;
-
-        if (_options.Bench && _frames > 1)
-            _worstFrameMs = Math.Max(_worstFrameMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-        if (_options.FrameLimit is { } limit && _frames >= limit) Finish();
+        if (_bench is null && _options.FrameLimit is { } limit && _frames >= limit) Finish();
         base.Update(gameTime);
+    }
+
+    /// <summary>The benchmark's part of a frame: its next scene loaded and timed; true when the frame is an empty one.</summary>
+    private bool BenchUpdate()
+    {
+        if (_bench!.SceneToLoad() is { } next)
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (!_engine.Scenes.LoadSceneNow(next)) throw new InvalidOperationException($"the scene \"{next}\" could not be loaded");
+            _bench.Loaded(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        if (!_bench.Empty) return false;
+        // an empty frame: the picture cleared, then shown as any frame is
+        var device = GraphicsDevice;
+        EnsureTarget(_engine.Screen.Width, _engine.Screen.Height);
+        device.SetRenderTarget(_target);
+        device.Clear(BarColor);
+        device.SetRenderTarget(null);
+        _frames++;
+        return true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -212,17 +251,62 @@ public sealed class CrumboGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (!_options.Bench) _pacer.FramePresented();
+        if (_bench is not null) BenchPresented();
+        else _pacer.FramePresented();
         if (_firstPresented) return;
         _firstPresented = true;
         _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _benchClock.Restart();
+    }
+
+    private void BenchPresented()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_lastPresent != 0 && !_finishing)
+        {
+            _bench!.FramePresented(Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds, _engine.Scenes.ActiveSceneName);
+            if (_bench.Done) Finish();
+        }
+        _lastPresent = now;
+    }
+
+    /// <summary>
+    /// Draws once, off screen, what frames draw (pictures, a nine-slice panel, text with an outline, a line,
+    /// a ribbon), so that the first scene's first frame does not also pay for the first use of the drawing
+    /// code and of the graphics driver's shaders.
+    /// </summary>
+    private void WarmUpDrawing()
+    {
+        var device = GraphicsDevice;
+        using var scratch = new RenderTarget2D(device, 64, 64, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(scratch);
+        try
+        {
+            device.Clear(Color.Transparent);
+            _ctx!.Begin(64, 64);
+            foreach (var name in new[] { Crumbo.Game.Content.Art.ArtNames.Panel, Crumbo.Game.Content.Art.ArtNames.Coin })
+                if (_art!.Find(name) is { } picture) _ctx.Picture(picture, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
+            _text!.Draw(_ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
+            _ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
+            _ctx.Strip([(new Vector2(0, 0), new Vector2(0, 8), Color.White, 0f), (new Vector2(60, 0), new Vector2(60, 8), Color.White, 1f)], null);
+        }
+        finally
+        {
+            _ctx!.End();
+            device.SetRenderTarget(null);
+        }
     }
 
     // ---------------------------------------------------------------- the frame's picture
 
     /// <summary>The engine's draw point: the world through the main camera, then the UI, into the reference-size picture.</summary>
     private void DrawFrame()
+    {
+        var drawStart = Stopwatch.GetTimestamp();
+        try { DrawPicture(); }
+        finally { _drawTicks += Stopwatch.GetTimestamp() - drawStart; }
+    }
+
+    private void DrawPicture()
     {
         var device = GraphicsDevice;
         var screen = _engine.Screen;
@@ -234,9 +318,9 @@ public sealed class CrumboGame : XnaGame
         _ui.Clock = _engine.Time.UnscaledTime;
         _text!.BeginFrame();
 
-        // The frame is walked once without drawing; a picture the same as the last one is kept as it is.
+        // The frame is walked once without drawing (outlines not yet made are made then); a picture the
+        // same as the last one is kept as it is, except under --bench, which measures the drawing.
         ulong? signature = null;
-        if (!_options.Bench)
         {
             try
             {
@@ -248,7 +332,7 @@ public sealed class CrumboGame : XnaGame
             catch (Exception ex) when (IsDrawFault(ex)) { ReportDrawFault(ex); }
             finally { _ctx!.EndSignature(); }
         }
-        if (!newTarget && signature is { } same && same == _lastSignature)
+        if (!newTarget && !_options.Bench && signature is { } same && same == _lastSignature)
         {
             _capture!.FrameComplete();
             return;
@@ -416,15 +500,11 @@ public sealed class CrumboGame : XnaGame
                 if (!ok) ExitCode = 1;
             });
         }
-        if (_options.Bench)
+        if (_bench is not null)
         {
-            var seconds = _benchClock.Elapsed.TotalSeconds;
-            var measured = Math.Max(1, _frames - 1);
             var pp = GraphicsDevice.PresentationParameters;
             Console.WriteLine(
-                $"bench: scene {_engine.Scenes.ActiveSceneName}, {_frames} frames in a {pp.BackBufferWidth}x{pp.BackBufferHeight} window " +
-                $"(picture {_engine.Screen.Width}x{_engine.Screen.Height}, {_world!.Drawn} world things and {_ui!.Drawn} UI elements a frame): " +
-                $"{measured / Math.Max(seconds, 1e-9):F0} frames per second, {seconds * 1000 / measured:F2} ms a frame, worst update {_worstFrameMs:F1} ms; " +
+                $"bench: {pp.BackBufferWidth}x{pp.BackBufferHeight} window (picture {_engine.Screen.Width}x{_engine.Screen.Height}); " +
                 $"first frame on screen {_firstFrameMs:F0} ms after process start ({_art!.Count} pictures drawn by {_artReadyMs:F0} ms, textures made by {_texturesReadyMs:F0} ms)");
         }
         // the window is drawn once more, captured when asked, and closed (in Draw)

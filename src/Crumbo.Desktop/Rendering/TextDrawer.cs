@@ -77,7 +77,9 @@ public sealed class TextDrawer : IDisposable
             ctx.Sign((ulong)alignment << 2 | (bold ? 2UL : 0) | (wrap ? 1UL : 0));
             ctx.Sign(color);
             ctx.Sign(outline is { } signed ? signed.PackedValue | 1UL << 32 : 0);
-            return;
+            // Outlines not made yet are made now, before the frame's own drawing starts: making one
+            // switches the picture drawn into, which in the middle of a frame costs a flush of the frame.
+            if (outline is null) return;
         }
         var font = Font(size);
         var lines = TextLayout.Lines(text, wrap ? w / scale : 0, s => s.Length == 0 ? 0 : font.MeasureString(s).X);
@@ -99,6 +101,11 @@ public sealed class TextDrawer : IDisposable
                 _ => x + (w - width) / 2f,
             };
             var pos = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
+            if (ctx.Signing)
+            {
+                if (outline is { A: > 0 } needed) OutlineFor(ctx, font, line, size, bold, scale, outlineWidth, boldShift, needed.A);
+                continue;
+            }
             if (outline is { } o) DrawOutline(ctx, font, line, size, bold, scale, outlineWidth, boldShift, pos, o);
             font.DrawText(ctx.Batch, line, pos, color, scale: s2);
             if (bold)
@@ -130,6 +137,15 @@ public sealed class TextDrawer : IDisposable
         // the colour comes premultiplied: the picture carries its opacity, the tint its hue
         var alpha = color.A;
         if (alpha == 0) return;
+        var outline = OutlineFor(ctx, font, line, size, bold, scale, outlineWidth, boldShift, alpha);
+        var tint = new Color(Math.Min(255, color.R * 255 / alpha), Math.Min(255, color.G * 255 / alpha), Math.Min(255, color.B * 255 / alpha), 255);
+        ctx.Batch.Draw(outline.Picture, pos + outline.Offset.ToVector2(), tint);
+    }
+
+    /// <summary>The outline picture of a line, made when there is none yet.</summary>
+    private Outline OutlineFor(DrawContext ctx, DynamicSpriteFont font, string line, float size, bool bold, float scale,
+        float outlineWidth, float boldShift, byte alpha)
+    {
         var key = new OutlineKey(line, size, bold, scale, alpha);
         if (!_outlines.TryGetValue(key, out var outline) || outline.Picture.IsDisposed)
         {
@@ -138,8 +154,7 @@ public sealed class TextDrawer : IDisposable
             _outlines[key] = outline;
         }
         outline.LastDrawn = _frame;
-        var tint = new Color(Math.Min(255, color.R * 255 / alpha), Math.Min(255, color.G * 255 / alpha), Math.Min(255, color.B * 255 / alpha), 255);
-        ctx.Batch.Draw(outline.Picture, pos + outline.Offset.ToVector2(), tint);
+        return outline;
     }
 
     /// <summary>

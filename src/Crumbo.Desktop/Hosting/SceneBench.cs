@@ -1,0 +1,156 @@
+using System.Globalization;
+
+namespace Crumbo.Desktop.Hosting;
+
+/// <summary>
+/// The window's benchmark (--bench): first empty frames (the picture cleared and shown, nothing else), then
+/// every scene in turn, each loaded once (its first visit: the load and the frame that shows it), warmed up,
+/// then measured frame by frame. Frame times are the times between two presents, so they hold everything a
+/// frame costs: the game's update, the drawing, the copy to the window. One line a scene, and a summary
+/// against the goals: a scene's frame at most <see cref="GoalRatio"/> times the empty frame, no frame over
+/// <see cref="GoalWorstMs"/> ms after the warm-up.
+/// </summary>
+public sealed class SceneBench
+{
+    public const int DefaultWarmupFrames = 60;
+    public const int DefaultMeasuredFrames = 240;
+    public const double GoalRatio = 1.5;
+    public const double GoalWorstMs = 8;
+
+    /// <summary>The name the empty frames are reported under.</summary>
+    public const string EmptyFrame = "(empty frame)";
+
+    private readonly IReadOnlyList<string> _scenes;
+    private readonly int _warmup;
+    private readonly int _measured;
+    private readonly TextWriter _output;
+    private readonly List<double> _frames = new();
+    private double _logicMs;
+    private double _drawMs;
+    private double _pendingLogicMs;
+    private double _pendingDrawMs;
+    private long _pendingDrawCalls;
+    private long _drawCalls;
+    private readonly List<SceneFigures> _results = new();
+    private int _index = -1; // -1: the empty frames
+    private int _framesShown;
+    private double _loadMs;
+    private double _firstVisitMs;
+    private double _firstLogicMs;
+    private double _firstDrawMs;
+    private bool _loadPending;
+
+    public SceneBench(IReadOnlyList<string> scenes, TextWriter output, int warmupFrames = DefaultWarmupFrames, int measuredFrames = DefaultMeasuredFrames)
+    {
+        if (scenes.Count == 0) throw new ArgumentException("the benchmark needs a scene", nameof(scenes));
+        _scenes = scenes;
+        _output = output;
+        _warmup = Math.Max(1, warmupFrames);
+        _measured = Math.Max(1, measuredFrames);
+    }
+
+    /// <summary>What one scene (or the empty frame) measured.</summary>
+    public sealed record SceneFigures(string Scene, double LoadMs, double FirstVisitMs, double MeanMs, double MedianMs, double WorstMs, string? EndedIn,
+        double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0);
+
+    /// <summary>How the frame about to be shown spent its time on the main thread: the game's logic, and handing the drawing over.</summary>
+    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0)
+    {
+        _pendingDrawCalls = drawCalls;
+        _pendingLogicMs = logicMs;
+        _pendingDrawMs = drawMs;
+    }
+
+    public IReadOnlyList<SceneFigures> Results => _results;
+
+    /// <summary>Whether the frames now are the empty ones (the host draws nothing but the cleared picture).</summary>
+    public bool Empty => _index < 0;
+
+    public bool Done { get; private set; }
+
+    /// <summary>The scene the host loads before this frame's update, or null to go on with the one open.</summary>
+    public string? SceneToLoad()
+    {
+        if (Done || !_loadPending) return null;
+        _loadPending = false;
+        return _scenes[_index];
+    }
+
+    /// <summary>The host loaded the scene asked for; <paramref name="loadMs"/> is how long the load took.</summary>
+    public void Loaded(double loadMs) => _loadMs = loadMs;
+
+    /// <summary>
+    /// A frame was shown, <paramref name="frameMs"/> after the one before; <paramref name="activeScene"/> is
+    /// the scene open now (a scene may move on to another by itself).
+    /// </summary>
+    public void FramePresented(double frameMs, string? activeScene)
+    {
+        if (Done) return;
+        _framesShown++;
+        if (_framesShown == 1)
+        {
+            _firstVisitMs = frameMs;
+            _firstLogicMs = _pendingLogicMs;
+            _firstDrawMs = _pendingDrawMs;
+        }
+        if (_framesShown > _warmup)
+        {
+            _frames.Add(frameMs);
+            _logicMs += _pendingLogicMs;
+            _drawMs += _pendingDrawMs;
+            _drawCalls += _pendingDrawCalls;
+        }
+        _pendingLogicMs = _pendingDrawMs = 0;
+        if (_framesShown < _warmup + _measured) return;
+
+        var name = Empty ? EmptyFrame : _scenes[_index];
+        var endedIn = Empty || activeScene == name ? null : activeScene;
+        var sorted = _frames.Order().ToArray();
+        var figures = new SceneFigures(name, Empty ? 0 : _loadMs, Empty ? 0 : _firstVisitMs, _frames.Average(), sorted[sorted.Length / 2], sorted[^1], endedIn,
+            _logicMs / _frames.Count, _drawMs / _frames.Count, _drawCalls / (double)_frames.Count,
+            _firstLogicMs, _firstDrawMs);
+        _logicMs = _drawMs = 0;
+        _drawCalls = 0;
+        _results.Add(figures);
+        _output.WriteLine(Line(figures, _results[0].MeanMs));
+
+        _frames.Clear();
+        _framesShown = 0;
+        _index++;
+        if (_index >= _scenes.Count)
+        {
+            Done = true;
+            _output.WriteLine(Summary());
+            return;
+        }
+        _loadPending = true;
+    }
+
+    private static string Ms(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture);
+
+    public static string Line(SceneFigures f, double emptyMeanMs)
+    {
+        if (f.Scene == EmptyFrame)
+            return $"bench: {EmptyFrame,-26} frame {Ms(f.MeanMs)} ms mean, {Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst";
+        var ratio = f.MeanMs / Math.Max(emptyMeanMs, 1e-6);
+        var moved = f.EndedIn is null ? "" : $" (moved on to {f.EndedIn})";
+        return $"bench: {f.Scene,-26} first visit {Ms(f.FirstVisitMs),7} ms (load {Ms(f.LoadMs)}, first logic {Ms(f.FirstLogicMs)}, first drawing {Ms(f.FirstDrawMs)}), frame {Ms(f.MeanMs)} ms mean, " +
+               $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame " +
+            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls){moved}";
+    }
+
+    public string Summary()
+    {
+        var empty = _results[0].MeanMs;
+        var scenes = _results.Skip(1).ToList();
+        var slowest = scenes.MaxBy(f => f.MeanMs)!;
+        var worst = scenes.MaxBy(f => f.WorstMs)!;
+        var firstVisit = scenes.MaxBy(f => f.FirstVisitMs)!;
+        var overRatio = scenes.Count(f => f.MeanMs > GoalRatio * empty);
+        var overWorst = scenes.Count(f => f.WorstMs > GoalWorstMs);
+        var ratio = (slowest.MeanMs / Math.Max(empty, 1e-6)).ToString("F2", CultureInfo.InvariantCulture);
+        return $"bench: {scenes.Count} scenes; slowest frame {slowest.Scene} at {ratio}x the empty frame " +
+               $"({overRatio} over {GoalRatio.ToString(CultureInfo.InvariantCulture)}x); worst frame {Ms(worst.WorstMs)} ms in {worst.Scene} " +
+               $"({overWorst} over {GoalWorstMs.ToString(CultureInfo.InvariantCulture)} ms); slowest first visit {Ms(firstVisit.FirstVisitMs)} ms in {firstVisit.Scene}";
+    }
+}
