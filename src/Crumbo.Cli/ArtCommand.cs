@@ -91,7 +91,7 @@ public static class ArtCommand
         const int cell = 184, label = 14, columns = 10;
         var names = ArtCatalog.Entries.Select(e => e.Name).Where(images.ContainsKey).ToList();
         var rows = Math.Max(1, (names.Count + columns - 1) / columns);
-        var canvas = new Canvas(columns * cell, rows * (cell + label));
+        var canvas = new PixelCanvas(columns * cell, rows * (cell + label));
         canvas.FillAll(new FuncPaint((x, y) =>
             ((int)x / 10 + (int)y / 10) % 2 == 0 ? new ColorF(0.78f, 0.8f, 0.84f) : new ColorF(0.9f, 0.91f, 0.94f)));
         for (var i = 0; i < names.Count; i++)
@@ -125,7 +125,7 @@ public static class ArtCommand
             ['_'] = "000000000000111", ['-'] = "000000111000000", ['.'] = "000000000000010",
         };
 
-        public static void Draw(Canvas canvas, string text, float x, float y, ColorF color)
+        public static void Draw(PixelCanvas canvas, string text, float x, float y, ColorF color)
         {
             const int scale = 2;
             foreach (var ch in text.ToUpperInvariant())

@@ -21,7 +21,7 @@ public static class LevelsCommand
     public const int Refused = 1;
     public const int WrongUsage = 2;
 
-    public const string Usage = "usage: levels dump FILE | levels reset FILE | levels check FILE";
+    public const string Usage = "usage: levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -38,6 +38,8 @@ public static class LevelsCommand
                     return Reset(file, stdout);
                 case ["check", var file] when file.Length > 0:
                     return Check(file, stdout, stderr);
+                case ["solve", ..]:
+                    return SolveCommand.Run(args[1..], stdout, stderr);
                 case ["help" or "--help" or "-h"]:
                     stdout.WriteLine(Usage);
                     return Done;

@@ -8,10 +8,10 @@ public static class Program
 {
     private const string Usage = """
         usage: crumbo-cli COMMAND ...
-          levels dump FILE | levels reset FILE | levels check FILE
+          levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--fresh]
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
-          run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N]
+          run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]
           bench
         The data directory is --data-dir DIR, else $CRUMBO_DATA_DIR, else the platform's own folder.
         """;
@@ -39,8 +39,8 @@ public static class Program
                 return RunCommand.Run(rest, Console.Out, Console.Error);
             case "bench":
                 LevelsBench.Run(Console.Out);
-                EngineBench.Run(Console.Out);
-                return 0;
+                // a comparison that did not hold (the sides parted, or the pile never slept) is a failure
+                return EngineBench.Run(Console.Out) ? 0 : 1;
             default:
                 Console.Error.WriteLine($"error: unknown command \"{args[0]}\"");
                 Console.Error.WriteLine(Usage);

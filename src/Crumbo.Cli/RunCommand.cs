@@ -2,24 +2,29 @@ using System.Globalization;
 using Crumbo.Game;
 using Crumbo.Game.State;
 using Crumbo.Platform.Hosting;
+using Crumbo.Platform.Services;
 using Crumbo.Platform.Storage;
 
 namespace Crumbo.Cli;
 
 /// <summary>
-/// <c>run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N]</c>:
+/// <c>run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]</c>:
 /// runs a scene with no window at 60 frames per second, feeding the input file's events, and writes a
-/// JSON dump of the game's state at the end.
+/// JSON dump of the game's state at the end. The connectivity probe sends nothing: it answers offline
+/// (or online with <c>--online</c>) a fixed number of frames after it was asked, so every run replays exactly.
 /// </summary>
 public static class RunCommand
 {
     public const int DefaultFrames = 60;
+
+    public const string Usage = "usage: run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? scene = null, input = null, dump = null, dataDir = null;
         var frames = DefaultFrames;
         var seed = 0;
+        var online = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{args[i]} needs a value");
@@ -32,6 +37,8 @@ public static class RunCommand
                     case "--input": input = Next(); break;
                     case "--dump": dump = Next(); break;
                     case "--data-dir": dataDir = Next(); break;
+                    case "--online": online = true; break;
+                    case "--offline": online = false; break;
                     case "--seed":
                         if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) throw new UsageException("--seed takes a whole number");
                         break;
@@ -41,7 +48,7 @@ public static class RunCommand
             catch (UsageException ex)
             {
                 stderr.WriteLine($"error: {ex.Message}");
-                stderr.WriteLine("usage: run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N]");
+                stderr.WriteLine(Usage);
                 return 2;
             }
         }
@@ -66,6 +73,7 @@ public static class RunCommand
         try
         {
             GameHosting.Prepare(host.Engine, dataDir ?? DataDirectory.Resolve(), interactive: false, stderr);
+            host.Engine.SetService<IConnectivityProbe>(new HeadlessConnectivityProbe(host.Engine, online));
         }
         catch (DataDirectoryException ex)
         {

@@ -1,7 +1,7 @@
 using Crumbo.Desktop.Hosting;
 using Crumbo.Desktop.Rendering;
 using Crumbo.Game;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Storage;

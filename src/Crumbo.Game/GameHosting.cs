@@ -1,5 +1,6 @@
 using Crumbo.Game.Services;
 using Crumbo.Platform;
+using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Services;
 using Crumbo.Platform.Storage;
@@ -16,7 +17,8 @@ public static class GameHosting
     /// <summary>
     /// Prepares <paramref name="engine"/> to run the game with its files in <paramref name="dataDirectory"/>.
     /// An interactive host (the window) gets the real browser and ad panels; a headless run records
-    /// browser requests instead of opening them, so a scripted run never starts programs on the machine.
+    /// browser requests instead of opening them, so a scripted run never starts programs on the machine, and
+    /// its connectivity probe answers offline on the game's own clock (the run command can make it online).
     /// </summary>
     public static void Prepare(Engine engine, string dataDirectory, bool interactive, TextWriter? errors = null)
     {
@@ -33,12 +35,13 @@ public static class GameHosting
         PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors);
 
         engine.SetService<IAdService>(new PanelAdService(engine));
-        engine.SetService<IConnectivityProbe>(new HttpConnectivityProbe(engine));
+        engine.SetService<IConnectivityProbe>(interactive ? new HttpConnectivityProbe(engine) : new HeadlessConnectivityProbe(engine, online: false));
         engine.SetService<IBrowser>(interactive ? new SystemBrowser(errors) : new RecordingBrowser());
         engine.SetService<IShareSheet>(interactive ? new SharePanel(engine) : new RecordingShareSheet());
         engine.SetService<IFileManager>(interactive ? new SystemFileManager(errors) : new RecordingFileManager());
         if (interactive) engine.SetService<IClipboard>(new SystemClipboard(errors));
         GameSetup.Register(engine);
+        engine.Records.ResetAll();
     }
 }
 

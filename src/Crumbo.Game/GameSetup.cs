@@ -1,43 +1,40 @@
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Catapult;
+using Crumbo.Game.Common;
+using Crumbo.Game.Flappy;
+using Crumbo.Game.Home;
+using Crumbo.Game.LineRun;
+using Crumbo.Game.MoveUp;
+using Crumbo.Game.Online;
+using Crumbo.Game.Shop;
 using Crumbo.Platform;
 
 namespace Crumbo.Game;
 
 /// <summary>
-/// Puts the game into an engine: its scenes and templates. Every host (the window, the headless host,
-/// the command line) calls this once before loading the first scene.
+/// Puts the game into an engine: the static state every module shares, then each module with its scenes,
+/// templates and static records. Every host (the window, the headless host, the command line) calls this
+/// once before loading the first scene.
 /// </summary>
 public static class GameSetup
 {
     /// <summary>The scene a host opens when none is asked for.</summary>
     public static string FirstScene => SceneNames.HomeScene1;
 
+    /// <summary>The game's modules, one folder each; <c>common/</c> and <c>endless/</c> serve them and are not listed.</summary>
+    public static IReadOnlyList<(string Folder, Action<Engine> Register)> Modules { get; } =
+    [
+        ("home", HomeModule.Register),
+        ("catapult", CatapultModule.Register),
+        ("shop", ShopModule.Register),
+        ("linerun", LineRunModule.Register),
+        ("moveup", MoveUpModule.Register),
+        ("flappy", FlappyModule.Register),
+        ("online", OnlineModule.Register),
+    ];
+
     public static void Register(Engine engine)
     {
-        var scenes = engine.Scenes;
-        void Add(string name, Action<Engine> build) => scenes.Register(name, SceneNames.BuildIndexOf(name), build);
-
-        Add(SceneNames.Showcase, ShowcaseScene.Build);
-        Add(SceneNames.MainScene, MainScene.Build);
-        Add(SceneNames.HomeScene1, HomeScene.Build);
-        Add(SceneNames.BallsScene, BallsScene.Build);
-        Add(SceneNames.TrailsScene, TrailsScene.Build);
-        Add(SceneNames.LevelsPage(1), LevelsScenes.Page(1));
-        Add(SceneNames.LevelsPage(2), LevelsScenes.Page(2));
-        Add(SceneNames.LevelsPage(3), LevelsScenes.Page(3));
-        Add(SceneNames.LevelsPage(4), LevelsScenes.Page(4));
-        Add(SceneNames.LevelsPage(5), LevelsScenes.Page(5));
-        Add(SceneNames.LevelsPage(6), LevelsScenes.Page(6));
-        Add(SceneNames.LevelsPage(7), LevelsScenes.Page(7));
-        Add(SceneNames.LevelsPage(8), LevelsScenes.Page(8));
-        Add(SceneNames.LevelsPage(9), LevelsScenes.Page(9));
-        Add(SceneNames.LevelsPage(10), LevelsScenes.Page(10));
-        Add(SceneNames.LevelsPage(11), LevelsScenes.Page(11));
-        Add(SceneNames.LevelsPage(12), LevelsScenes.Page(12));
-        Add(SceneNames.FireworksScene, FireworksScene.Build);
-        Add(SceneNames.FreeScene, FreeScene.Build);
-        Add(SceneNames.CatapultsScene, CatapultsScene.Build);
-
-        CatapultTemplates.Register(engine.Templates);
+        SharedRecords.Register(engine.Records);
+        foreach (var (_, register) in Modules) register(engine);
     }
 }

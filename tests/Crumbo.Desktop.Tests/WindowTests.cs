@@ -1,7 +1,8 @@
+using Crumbo.Game.Home;
 using System.Numerics;
 using Crumbo.Game;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Rendering;
@@ -259,6 +260,22 @@ public sealed class LetterboxWindowTests : IDisposable
         var bar = Crumbo.Desktop.Hosting.CrumboGame.BarColor;
         var corner = win.At(2, 2);
         Assert.False(Math.Abs(corner.R - bar.R) <= 3 && Math.Abs(corner.G - bar.G) <= 3 && Math.Abs(corner.B - bar.B) <= 3, "a bar where the picture should be");
+    }
+
+    [WindowFact]
+    public void A_landscape_scene_turns_a_portrait_start_back_and_the_window_follows()
+    {
+        Directory.CreateDirectory(_dir);
+        var shot = Path.Combine(_dir, "home.png");
+        var window = Path.Combine(_dir, "home-window.png");
+        var result = ProgramRunner.Run(
+            ["--scene", SceneNames.HomeScene1, "--portrait", "--frames", "6", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
+            underVirtualScreen: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
+        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        Assert.Equal((1920, 1080), (frame.Width, frame.Height));
+        var win = PngPicture.Read(File.ReadAllBytes(window));
+        Assert.True(win.Width > win.Height, $"the window is {win.Width}x{win.Height}");
     }
 }
 

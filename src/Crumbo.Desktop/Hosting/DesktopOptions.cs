@@ -28,7 +28,7 @@ public sealed record DesktopOptions
     /// <summary>Measure drawing speed: no vertical sync, no fixed frame time, figures on standard output.</summary>
     public bool Bench { get; init; }
     public bool Help { get; init; }
-    /// <summary>Start with the screen turned to portrait (a scene may turn it again).</summary>
+    /// <summary>Start with the screen turned to portrait; a scene that declares its orientation turns it again when it loads.</summary>
     public bool Portrait { get; init; }
 
     /// <summary>How many frames the run lasts (the benchmark has a default).</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -18,10 +18,10 @@ namespace Crumbo.Game.Catapult;
 /// out the reserve balls, judges the level every frame, awards stars, score and coins, records the
 /// result, celebrates, and runs the end panels and their buttons.
 /// </summary>
-public sealed class LevelLoader : Component
+public sealed class LevelLoader : ScreenController
 {
     public const string LayoutPath = "Crumbo/Levels/Set1/Level";
-    public const string CatapultBallPath = "Crumbo/CatapultBall/";
+    public const string CatapultBallPath = TemplatePaths.CatapultBall;
     public const float PassDelay = 0.9f;
     public const float FailDelay = 3f;
     public const float LateFallPassDelay = 0.6f;
@@ -52,7 +52,6 @@ public sealed class LevelLoader : Component
     public GameObject? backgroundGO;
     public float oldScore;
     public GameObject? levelFailedPanel, levelSuccessPanel, skipLevelUIButton;
-    public AudioSource? musicSource;
 
     // ---- outcome ----
     public bool isGameOver;
@@ -64,7 +63,7 @@ public sealed class LevelLoader : Component
     public Image? star1, star2, star3;
     public string starImage = "star";
     public ParticleEffect? fireworks;
-    public AudioClip? levelPassedClip, fireworksClip, rocketSwiranClip, buttonClickClip;
+    public AudioClip? levelPassedClip, fireworksClip, rocketSwiranClip;
     public GameObject? watchAndMultiplyCoinsUIButton;
     public Text? randomNumberText;
     public GameObject? rateUsPopup, networkNotAvailablePopUp, adsManagerErrorPopUp;
@@ -271,12 +270,10 @@ public sealed class LevelLoader : Component
             }
         }
 
-        var ads = ADManager.instance;
         if (GameConstants.NO_OF_RESTARTS == SkipVideoPending)
         {
-            if (ads is { IS_VIDEO_WATCHED: true })
+            if (RewardedVideo.TakeWatched())
             {
-                ads.IS_VIDEO_WATCHED = false;
                 GameConstants.NO_OF_RESTARTS = 0;
                 RecordResult(false, 0);
                 NextLevelButton();
@@ -286,11 +283,10 @@ public sealed class LevelLoader : Component
         else
         {
             if (GameConstants.RANDOM_NUMBER < 1) return;
-            if (ads is { IS_VIDEO_WATCHED: true })
+            if (RewardedVideo.TakeWatched())
             {
                 watchAndMultiplyCoinsUIButton?.SetActive(false);
-                ads.IS_VIDEO_WATCHED = false;
-                AddCoins(coins * (GameConstants.RANDOM_NUMBER - 1));
+                Wallet.Earn(coins * (GameConstants.RANDOM_NUMBER - 1));
                 if (coinsValueSuccessPanel is not null)
                 {
                     coinsValueSuccessPanel.Value = "Coins : " + Num(coins * GameConstants.RANDOM_NUMBER);
@@ -300,11 +296,7 @@ public sealed class LevelLoader : Component
                 return;
             }
         }
-        if (ads is { ERROR_LOADING_AD: true })
-        {
-            ads.ERROR_LOADING_AD = false;
-            adsManagerErrorPopUp?.SetActive(true);
-        }
+        if (RewardedVideo.TakeFailed()) adsManagerErrorPopUp?.SetActive(true);
     }
 
     // ------------------------------------------------------------------ outcome
@@ -332,7 +324,7 @@ public sealed class LevelLoader : Component
             else { stars_i_won = 0; coins = 0; }
         }
         if (scoreValueSuccessPanel is not null) scoreValueSuccessPanel.Value = "Score " + Num(GameConstants.SCORE);
-        AddCoins(coins);
+        Wallet.Earn(coins);
         if (coinsValueSuccessPanel is not null) coinsValueSuccessPanel.Value = "Coins " + Num(coins);
         if (oldScore < GameConstants.SCORE && oldScore > 0 && newRecordSuccessPanel is not null) newRecordSuccessPanel.Value = "New Record";
 
@@ -391,12 +383,6 @@ public sealed class LevelLoader : Component
             if (i < stars) { image.Sprite = starImage; image.Color = Color32.White; }
             else image.Color = Color32.Black;
         }
-    }
-
-    private static void AddCoins(int amount)
-    {
-        if (amount == 0) return;
-        PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + amount);
     }
 
     private IEnumerator Celebration()
@@ -504,22 +490,20 @@ public sealed class LevelLoader : Component
             if (offer.Transform.ChildCount > 0) offer.Transform.GetChild(0).GameObject.SetActive(true);
             if (offer.Transform.ChildCount > 1) offer.Transform.GetChild(1).GameObject.SetActive(false);
         }
-        this.CheckInternetConnection(online =>
-        {
-            var ads = ADManager.instance;
-            if (!online || ads is null)
+        RewardedVideo.Ask(this, ADManager.RewardGift,
+            offline: () =>
             {
                 offer?.SetActive(false);
                 networkNotAvailablePopUp?.SetActive(true);
-                return;
-            }
-            ads.ERROR_LOADING_AD = false;
-            ads.IS_VIDEO_WATCHED = false;
-            if (skip) GameConstants.NO_OF_RESTARTS = SkipVideoPending;
-            ads.HideBannerAd();
-            ads.AD_STATUS = ADManager.RewardGift;
-            ads.DisplayRewardedVideoAd();
-        });
+            },
+            online: ads =>
+            {
+                ads.ERROR_LOADING_AD = false;
+                ads.IS_VIDEO_WATCHED = false;
+                if (skip) GameConstants.NO_OF_RESTARTS = SkipVideoPending;
+                ads.HideBannerAd();
+                return true;
+            });
     }
 
     public void RateUsNowButton()
@@ -534,25 +518,9 @@ public sealed class LevelLoader : Component
 
     public void CloseRateUsPopupButton() => rateUsPopup?.SetActive(false);
 
-    public void CloseNetworkNotAvailablePopUp()
-    {
-        PlayAudio();
-        networkNotAvailablePopUp?.SetActive(false);
-    }
+    public void CloseNetworkNotAvailablePopUp() => ClosePopUp(networkNotAvailablePopUp);
 
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
-    }
-
-    /// <summary>The click sound, when sound is on.</summary>
-    public void PlayAudio() => PlaySound(buttonClickClip);
-
-    private void PlaySound(AudioClip? clip)
-    {
-        if (GameConstants.IS_AUDIO_ENABLED && clip is not null) musicSource?.PlayOneShot(clip);
-    }
+    public void CloseAdsManagerErrorPopUp() => ClosePopUp(adsManagerErrorPopUp);
 
     private void ShowScore()
     {

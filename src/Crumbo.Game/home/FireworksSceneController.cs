@@ -1,4 +1,4 @@
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -14,7 +14,7 @@ namespace Crumbo.Game.Home;
 /// name, a rate prompt after 15 seconds (while the player has not rated), a pause toggle, and buttons back
 /// to the level list, home or the celebration again.
 /// </summary>
-public sealed class FireworksSceneController : Component
+public sealed class FireworksSceneController : ScreenController
 {
     public const float RatePromptDelay = 15f;
 
@@ -22,8 +22,6 @@ public sealed class FireworksSceneController : Component
     public GameObject? rateUsPopup;
     public GameObject? networkNotavailablePopup;
     public GameObject? pauseButton;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public bool isPaused;
     public Text? congratsMessage;
 
@@ -41,11 +39,6 @@ public sealed class FireworksSceneController : Component
     }
 
     protected override void Start() => ADManager.instance?.HideBannerAd();
-
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
-    }
 
     public void EnablePauseButton()
     {
@@ -66,17 +59,9 @@ public sealed class FireworksSceneController : Component
         });
     }
 
-    public void CloseRateUsPopup()
-    {
-        PlayAudio();
-        rateUsPopup?.SetActive(false);
-    }
+    public void CloseRateUsPopup() => ClosePopUp(rateUsPopup);
 
-    public void CloseNetworkNotavailablePopup()
-    {
-        PlayAudio();
-        networkNotavailablePopup?.SetActive(false);
-    }
+    public void CloseNetworkNotavailablePopup() => ClosePopUp(networkNotavailablePopup);
 
     public void PauseGame() => isPaused = PauseScript.Toggle(pauseGamePopup, isPaused, Time);
 

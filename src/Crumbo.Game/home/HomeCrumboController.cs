@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -18,7 +17,7 @@ namespace Crumbo.Game.Home;
 /// catapult totals, and runs settings, about, links, rate-us, more games, the daily gift, the invitation
 /// flow (capture, three shares, 5000 coins) and the way on to the ball shop and the other home screens.
 /// </summary>
-public sealed class HomeCrumboController : Component
+public sealed class HomeCrumboController : ScreenController
 {
     public const string PictureFileName = "Crumbo.png";
     public const string ShareSubject = "Whirlo 3D";
@@ -34,8 +33,6 @@ public sealed class HomeCrumboController : Component
     public GameObject? giftButton, WhatsappButton;
     public Button? accept50CoinsButton, watchVideoButton, whatsappInvitedButton;
     public GameObject? audioOn, audioOff, musicOn, musicOff;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public string privacyPolicyUrl = "", instagramUrl = "", facebookUrl = "";
     public Text? brightnessMessage;
     public Text? shareButtonText;
@@ -58,18 +55,16 @@ public sealed class HomeCrumboController : Component
 
         GameConstantsController.GAME_OVER = false;
 
-        if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No)
+        // The first start makes the levels file.
+        if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No &&
+            Engine.TryGetService<ICatapultProgress>() is { } progress)
         {
             PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
-            try
-            {
-                CreateLevelsFile();
-            }
-            catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
+            if (!progress.TryCreateLevelsFile(Engine.Log, out var why))
             {
                 // Try again on the next visit rather than leave the levels missing for good.
                 PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.No);
-                Engine.Log.WriteLine($"crumbo: the levels file could not be created: {ex.Message}");
+                Engine.Log.WriteLine($"crumbo: the levels file could not be created: {why}");
             }
         }
 
@@ -79,30 +74,6 @@ public sealed class HomeCrumboController : Component
         GameConstants.IS_AUDIO_ENABLED = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
 
         giftButton?.SetActive(false);
-    }
-
-    /// <summary>
-    /// The first start makes the levels file. A file already there is the player's progress (the stored
-    /// flag can be lost with an unreadable preferences file): one that reads is kept, one that does not is
-    /// moved aside under a dated name and reported before a fresh table is written.
-    /// </summary>
-    private void CreateLevelsFile()
-    {
-        var manager = new LevelsManager();
-        var path = LevelsManager.FILE_PATH;
-        if (File.Exists(path))
-        {
-            try
-            {
-                if (manager.LoadAllLevels().Count > 0) return;
-            }
-            catch (LevelsFileException ex)
-            {
-                var aside = AtomicFile.MoveAside(path, DateTime.Now);
-                Engine.Log.WriteLine($"crumbo: the levels file {path} could not be read ({ex.Message}); it was moved to {aside} and a new one is made");
-            }
-        }
-        manager.ResetLevels();
     }
 
     protected override void Start()
@@ -119,38 +90,35 @@ public sealed class HomeCrumboController : Component
 
     protected override void Update()
     {
-        var ads = ADManager.instance;
-        if (ads is null) return;
-        if (ads.ERROR_LOADING_AD)
-        {
-            ads.ERROR_LOADING_AD = false;
-            _videoRequested = false;
-            SetFetchingFace(false);
-            adsManagerErrorPopUp?.SetActive(true);
-            return;
-        }
-        if (ads.IS_VIDEO_WATCHED)
+        RewardedVideo.Poll(watched: () =>
         {
             SetFetchingFace(false);
-            ads.IS_VIDEO_WATCHED = false;
             _videoRequested = false;
             addedGiftCoinsPopUp?.SetActive(true);
             AddCoins(VideoGiftCoins);
-        }
+        }, failed: VideoFailed);
+    }
+
+    /// <summary>The gift video could not be asked for or shown: the button's face comes back and the ad-error pop-up opens.</summary>
+    private void VideoFailed()
+    {
+        _videoRequested = false;
+        SetFetchingFace(false);
+        adsManagerErrorPopUp?.SetActive(true);
     }
 
     private void ShowTotals()
     {
         RefreshCoins();
-        float[] totals;
-        try
+        float[] totals = [0f, 0f, 0f];
+        if (Engine.TryGetService<ICatapultProgress>() is not { } progress)
         {
-            totals = new LevelsManager().TotalStars();
+            SetTotals(totals);
+            return;
         }
-        catch (Exception ex) when (ex is LevelsFileException or IOException or UnauthorizedAccessException)
+        if (!progress.TryReadTotals(out totals, out var why))
         {
-            Engine.Log.WriteLine($"crumbo: the level totals could not be read: {ex.Message}");
-            totals = [0f, 0f, 0f];
+            Engine.Log.WriteLine($"crumbo: the level totals could not be read: {why}");
             SetTotals(totals);
             return;
         }
@@ -171,18 +139,13 @@ public sealed class HomeCrumboController : Component
     private void RefreshCoins()
     {
         if (totalCoins is not null)
-            totalCoins.Value = "Total Coins: " + PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault).ToString(CultureInfo.InvariantCulture);
+            totalCoins.Value = "Total Coins: " + Wallet.CoinsText;
     }
 
     private void AddCoins(int amount)
     {
-        PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + amount);
+        Wallet.Earn(amount);
         RefreshCoins();
-    }
-
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
     }
 
     private void ShowBrightnessNote()
@@ -198,23 +161,11 @@ public sealed class HomeCrumboController : Component
 
     // ---- navigation ----
 
-    public void PlayCrumboButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.BallsScene);
-    }
+    public void PlayCrumboButton() => GoTo(SceneNames.BallsScene);
 
-    public void LeftButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene4);
-    }
+    public void LeftButton() => GoTo(SceneNames.HomeScene4);
 
-    public void RightButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene2);
-    }
+    public void RightButton() => GoTo(SceneNames.HomeScene2);
 
     // ---- settings ----
 
@@ -227,11 +178,7 @@ public sealed class HomeCrumboController : Component
         settingsPopUp?.SetActive(true);
     }
 
-    public void CloseSettingsButton()
-    {
-        PlayAudio();
-        settingsPopUp?.SetActive(false);
-    }
+    public void CloseSettingsButton() => ClosePopUp(settingsPopUp);
 
     public void AudioOnButton()
     {
@@ -267,17 +214,9 @@ public sealed class HomeCrumboController : Component
         PlayerPrefs.SetString(PrefKeys.MusicSetting, PrefFlags.Off);
     }
 
-    public void AboutUsButton()
-    {
-        PlayAudio();
-        aboutUsPopUp?.SetActive(true);
-    }
+    public void AboutUsButton() => OpenPopUp(aboutUsPopUp);
 
-    public void CloseAboutUsButton()
-    {
-        PlayAudio();
-        aboutUsPopUp?.SetActive(false);
-    }
+    public void CloseAboutUsButton() => ClosePopUp(aboutUsPopUp);
 
     // ---- links ----
 
@@ -333,17 +272,9 @@ public sealed class HomeCrumboController : Component
 
     // ---- gift ----
 
-    public void GiftButton()
-    {
-        PlayAudio();
-        giftPopUp?.SetActive(true);
-    }
+    public void GiftButton() => OpenPopUp(giftPopUp);
 
-    public void CloseGiftButton()
-    {
-        PlayAudio();
-        giftPopUp?.SetActive(false);
-    }
+    public void CloseGiftButton() => ClosePopUp(giftPopUp);
 
     public void Accept50CoinsButton()
     {
@@ -359,26 +290,23 @@ public sealed class HomeCrumboController : Component
         PlayAudio();
         if (_videoRequested || watchVideoButton is { Interactable: false }) return;
         _videoRequested = true;
-        this.CheckInternetConnection(connected =>
-        {
-            if (!connected)
+        RewardedVideo.Ask(this, ADManager.RewardGift,
+            offline: () =>
             {
                 _videoRequested = false;
                 networkNotavailablePopup?.SetActive(true);
-                return;
-            }
-            EndGiftForToday();
-            SetFetchingFace(true);
-            if (ADManager.instance is not { } ads)
+            },
+            online: _ =>
             {
-                _videoRequested = false;
-                SetFetchingFace(false);
-                adsManagerErrorPopUp?.SetActive(true);
-                return;
-            }
-            ads.AD_STATUS = ADManager.RewardGift;
-            ads.ShowRewardedVideoAd();
-        });
+                EndGiftForToday();
+                SetFetchingFace(true);
+                return true;
+            },
+            noManager: () =>
+            {
+                EndGiftForToday();
+                VideoFailed();
+            });
     }
 
     /// <summary>Both gift buttons end the day's gift alike: the next day is stored and neither can be taken again today.</summary>
@@ -399,23 +327,11 @@ public sealed class HomeCrumboController : Component
         if (t.ChildCount > 2) t.GetChild(2).GameObject.SetActive(!fetching);
     }
 
-    public void CloseAddedGiftCoinsPopUp()
-    {
-        PlayAudio();
-        addedGiftCoinsPopUp?.SetActive(false);
-    }
+    public void CloseAddedGiftCoinsPopUp() => ClosePopUp(addedGiftCoinsPopUp);
 
-    public void CloseNetworkNotavailablePopup()
-    {
-        PlayAudio();
-        networkNotavailablePopup?.SetActive(false);
-    }
+    public void CloseNetworkNotavailablePopup() => ClosePopUp(networkNotavailablePopup);
 
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
-    }
+    public void CloseAdsManagerErrorPopUp() => ClosePopUp(adsManagerErrorPopUp);
 
     // ---- score board ----
 
@@ -505,7 +421,7 @@ public sealed class HomeCrumboController : Component
             count = PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault);
             if (count > 2)
             {
-                PlayerPrefs.SetInt(PrefKeys.Coins, PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault) + InvitationCoins);
+                Wallet.Earn(InvitationCoins);
                 whatsAppMessagePopup?.SetActive(false);
                 WhatsappButton?.SetActive(false);
                 congratsPopup?.SetActive(true);
@@ -542,9 +458,5 @@ public sealed class HomeCrumboController : Component
 
     public void CloseWhatsAppMessagePopup() => whatsAppMessagePopup?.SetActive(false);
 
-    public void CloseCongratsPopupPopup()
-    {
-        PlayAudio();
-        congratsPopup?.SetActive(false);
-    }
+    public void CloseCongratsPopupPopup() => ClosePopUp(congratsPopup);
 }

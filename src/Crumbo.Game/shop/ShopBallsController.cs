@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
@@ -14,7 +14,7 @@ namespace Crumbo.Game.Shop;
 /// button per skin, buying with coins, choosing an owned skin, and the way on to the trail shop, the
 /// other games and home. Looking at a skin that is not owned never changes the stored selection.
 /// </summary>
-public sealed class ShopBallsController : Component
+public sealed class ShopBallsController : ScreenController
 {
     public const string TemplateFolder = "Rollix/Balls/";
     public static readonly Color32 NotOwnedTint = new(255, 0, 0, 255);
@@ -33,8 +33,6 @@ public sealed class ShopBallsController : Component
     public Text? priceValue;
     public Button? buyBallButton;
     public Button? playButton;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public GameObject? currentBall;
     public string ball_for_buttons = BallSkins.FreeBall;
     public Button? ballImage1, ballImage2, ballImage3, ballImage4, ballImage5, ballImage6, ballImage7, ballImage8;
@@ -51,7 +49,7 @@ public sealed class ShopBallsController : Component
         GameConstants.SCENE_FROM = SceneNames.MainScene;
         if (buyBallButton is not null) buyBallButton.Enabled = true;
         if (playButton is not null) playButton.Enabled = true;
-        coins = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault);
+        coins = Wallet.Coins;
         if (totalCoinsValue is not null) totalCoinsValue.Value = coins.ToString(CultureInfo.InvariantCulture);
         var ball = PlayerPrefs.GetString(PrefKeys.BallPrefab, PrefKeys.BallPrefabDefault);
         CreateNewBall(ball);
@@ -59,11 +57,6 @@ public sealed class ShopBallsController : Component
         Initilize(ball);
         ball_for_buttons = ball;
         musicSource = GetComponent<AudioSource>();
-    }
-
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
     }
 
     /// <summary>Shows a skin in the preview and the panel; nothing is stored.</summary>
@@ -97,9 +90,7 @@ public sealed class ShopBallsController : Component
             return;
         }
         if (!BallSkins.IsPaid(ball)) return;
-        var owned = PlayerPrefs.GetString(OwnedKey(ball), PrefKeys.OwnedDefault);
-        if (owned == PrefFlags.Yes) ResetPlayButton(ball);
-        else if (owned == PrefFlags.No) ResetBuyButton(ball);
+        ShopButtons.PlayOrBuy(OwnedKey(ball), () => ResetPlayButton(ball), () => ResetBuyButton(ball));
     }
 
     public void ResetPlayButton(string ball)
@@ -113,17 +104,11 @@ public sealed class ShopBallsController : Component
     /// <summary>Fills the details panel and marks the skin's button.</summary>
     public void SelectedPlayer(string player)
     {
-        ShopButtons.ClearAll(BallImages, Unselected);
-        if (priceValue is not null) priceValue.Value = "";
-        if (priceLabel is not null) priceLabel.Value = "";
-        if (BallSkins.Find(player) is not { } skin) return;
+        var skin = BallSkins.Find(player);
+        var own = ShopButtons.MarkShown(BallImages, (skin?.Number ?? 0) - 1, Unselected, ballBorderImage, skin?.SelectionColor ?? Unselected);
+        ShopButtons.ShowPrice(priceValue, priceLabel, null);
+        if (skin is null) return;
 
-        var own = ButtonOf(skin.Number);
-        if (own is not null)
-        {
-            own.Sprite = ballBorderImage;
-            own.Color = skin.SelectionColor;
-        }
         if (ballNameValue is not null) ballNameValue.Value = skin.Title;
         if (speedValue is not null) speedValue.Value = skin.Speed;
         if (weightValue is not null) weightValue.Value = skin.Weight;
@@ -131,8 +116,7 @@ public sealed class ShopBallsController : Component
         if (skin.IsFree) return;
         if (PlayerPrefs.GetString(OwnedKey(player), PrefKeys.OwnedDefault) == PrefFlags.No)
         {
-            if (priceValue is not null) priceValue.Value = BallSkins.PriceText;
-            if (priceLabel is not null) priceLabel.Value = "Coins";
+            ShopButtons.ShowPrice(priceValue, priceLabel, BallSkins.PriceText);
             if (own is not null) own.Color = NotOwnedTint;
         }
     }
@@ -141,16 +125,7 @@ public sealed class ShopBallsController : Component
     public void SelectPlayer(string player)
     {
         if (!BallSkins.IsPaid(player)) return;
-        var wallet = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault);
-        if (wallet >= BallSkins.Price)
-        {
-            buyPlayerPopUp?.SetActive(true);
-            PlayerPrefs.SetString(PrefKeys.BuyPlayer, player);
-            return;
-        }
-        if (notEnoughPointsPopupText is not null)
-            notEnoughPointsPopupText.Value = "You need more (" + (BallSkins.Price - wallet).ToString(CultureInfo.InvariantCulture) + ") coins to buy this ball.";
-        notEnoughPointsPopup?.SetActive(true);
+        CoinShop.Offer(player, BallSkins.Price, PrefKeys.BuyPlayer, buyPlayerPopUp, notEnoughPointsPopup, notEnoughPointsPopupText, "ball");
     }
 
     /// <summary>The confirmation: pays, marks the skin owned and reopens the shop with it selected.</summary>
@@ -158,14 +133,8 @@ public sealed class ShopBallsController : Component
     {
         PlayAudio();
         var player = PlayerPrefs.GetString(PrefKeys.BuyPlayer, PrefKeys.BuyPlayerDefault);
-        var c = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault);
-        if (BallSkins.IsPaid(player))
-        {
-            PlayerPrefs.SetInt(PrefKeys.Coins, c - BallSkins.Price);
-            PlayerPrefs.SetString(OwnedKey(player), PrefFlags.Yes);
-            HideBuyPlayerPopUp(player);
-        }
-        if (totalCoinsValue is not null) totalCoinsValue.Value = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault).ToString(CultureInfo.InvariantCulture);
+        if (BallSkins.IsPaid(player) && CoinShop.Buy(BallSkins.Price, OwnedKey(player))) HideBuyPlayerPopUp(player);
+        if (totalCoinsValue is not null) totalCoinsValue.Value = Wallet.CoinsText;
     }
 
     public void HideBuyPlayerPopUp(string player)
@@ -176,23 +145,14 @@ public sealed class ShopBallsController : Component
         Scenes.LoadScene(SceneNames.BallsScene);
     }
 
-    public void CloseBuyPlayerPopUp()
-    {
-        PlayAudio();
-        buyPlayerPopUp?.SetActive(false);
-    }
+    public void CloseBuyPlayerPopUp() => ClosePopUp(buyPlayerPopUp);
 
-    public void CloseNotEnoughPointsPopup()
-    {
-        PlayAudio();
-        notEnoughPointsPopup?.SetActive(false);
-    }
+    public void CloseNotEnoughPointsPopup() => ClosePopUp(notEnoughPointsPopup);
 
     public void PlayButton(string ball)
     {
-        PlayAudio();
         PlayerPrefs.SetString(PrefKeys.BallPrefab, ball);
-        Scenes.LoadScene(SceneNames.DifficultLevelsScene);
+        GoTo(SceneNames.DifficultLevelsScene);
     }
 
     public void HomeButton() => Leave(SceneNames.HomeScene1);
@@ -212,12 +172,9 @@ public sealed class ShopBallsController : Component
     /// <summary>Every way out stores the last owned skin shown as the selection.</summary>
     private void Leave(string scene)
     {
-        PlayAudio();
         PlayerPrefs.SetString(PrefKeys.BallPrefab, ball_for_buttons);
-        Scenes.LoadScene(scene);
+        GoTo(scene);
     }
-
-    private Button? ButtonOf(int number) => number is >= 1 and <= 8 ? BallImages[number - 1] : null;
 
     private static string OwnedKey(string ball) => PrefKeys.BallOwnedKey(BallSkins.Find(ball)!.Number);
 }

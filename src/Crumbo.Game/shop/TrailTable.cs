@@ -35,8 +35,8 @@ public static class TrailTable
     /// </summary>
     public static string? LevelsPageFor(int level)
     {
-        if (level <= 24) return Scenes.SceneNames.LevelsScene;
+        if (level <= 24) return Common.SceneNames.LevelsScene;
         var page = (level + 23) / 24;
-        return page <= 12 ? Scenes.SceneNames.LevelsPage(page) : null;
+        return page <= 12 ? Common.SceneNames.LevelsPage(page) : null;
     }
 }

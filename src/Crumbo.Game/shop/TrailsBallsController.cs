@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
@@ -15,9 +14,9 @@ namespace Crumbo.Game.Shop;
 /// and let go to see the trail), one button per trail, buying with coins, and the way on to the level
 /// select page of the current level. The stored trail is always an owned one, or trail 1.
 /// </summary>
-public sealed class TrailsBallsController : Component
+public sealed class TrailsBallsController : ScreenController
 {
-    public const string TemplateFolder = "Crumbo/CatapultBall/";
+    public const string TemplateFolder = TemplatePaths.CatapultBall;
     public static readonly Vector2 PreviewPosition = new(-12, 0);
     public const float PreviewScale = 1.2f;
     public static readonly Color32 SelectionColor = new(255, 145, 34, 255);
@@ -35,8 +34,6 @@ public sealed class TrailsBallsController : Component
     public Button? buyTrailButton;
     public Button? playButton;
     public string selectedBall = PrefKeys.BallPrefabDefault;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
     public GameObject? currentBall;
     public int trail_for_buttons = 1;
     public Button? trailImage1, trailImage2, trailImage3, trailImage4, trailImage5, trailImage6, trailImage7, trailImage8;
@@ -53,7 +50,7 @@ public sealed class TrailsBallsController : Component
     {
         if (buyTrailButton is not null) buyTrailButton.Enabled = true;
         if (playButton is not null) playButton.Enabled = true;
-        coins = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault);
+        coins = Wallet.Coins;
         if (totalCoinsValue is not null) totalCoinsValue.Value = coins.ToString(CultureInfo.InvariantCulture);
         selectedBall = PlayerPrefs.GetString(PrefKeys.BallPrefab, PrefKeys.BallPrefabDefault);
         var trail = PlayerPrefs.GetInt(PrefKeys.TrailPrefab, PrefKeys.TrailPrefabDefault);
@@ -68,15 +65,10 @@ public sealed class TrailsBallsController : Component
     protected override void Update()
     {
         if (_noTemplate) return;
-        if (currentBall is { IsDestroyed: false } && currentBall.GetComponentInChildren<BallController>() is { IsDestroyed: false }) return;
+        if (currentBall is { IsDestroyed: false } && currentBall.GetComponentInChildren<ICatapultBall>() is { IsDestroyed: false }) return;
         if (currentBall is { IsDestroyed: false }) Destroy(currentBall);
         currentBall = null;
         CreateBall(_shownTrail);
-    }
-
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
     }
 
     /// <summary>Puts a ball in the catapult wearing trail <paramref name="trail_no"/>; an earlier preview stays.</summary>
@@ -120,9 +112,7 @@ public sealed class TrailsBallsController : Component
             return;
         }
         if (trail is < 2 or > 8) return;
-        var owned = PlayerPrefs.GetString(PrefKeys.TrailOwnedKey(trail), PrefKeys.OwnedDefault);
-        if (owned == PrefFlags.Yes) ResetPlayButton(trail);
-        else if (owned == PrefFlags.No) ResetBuyButton(trail);
+        ShopButtons.PlayOrBuy(PrefKeys.TrailOwnedKey(trail), () => ResetPlayButton(trail), () => ResetBuyButton(trail));
     }
 
     public void ResetPlayButton(int trail)
@@ -136,17 +126,11 @@ public sealed class TrailsBallsController : Component
     /// <summary>Fills the details panel; showing trail 1 selects it at once.</summary>
     public void SelectedPlayer(int trail)
     {
-        ShopButtons.ClearAll(TrailImages, Unselected);
-        if (priceValue is not null) priceValue.Value = "";
-        if (priceLabel is not null) priceLabel.Value = "";
-        if (TrailTable.Find(trail) is not { } item) return;
+        var item = TrailTable.Find(trail);
+        var own = ShopButtons.MarkShown(TrailImages, item is null ? -1 : trail - 1, Unselected, borderImage, SelectionColor);
+        ShopButtons.ShowPrice(priceValue, priceLabel, null);
+        if (item is null) return;
 
-        var own = TrailImages[trail - 1];
-        if (own is not null)
-        {
-            own.Sprite = borderImage;
-            own.Color = SelectionColor;
-        }
         if (trailNameValue is not null) trailNameValue.Value = item.Title;
         if (item.IsFree)
         {
@@ -154,15 +138,10 @@ public sealed class TrailsBallsController : Component
             PlayerPrefs.SetInt(PrefKeys.TrailPrefab, 1);
             return;
         }
-        if (priceValue is not null) priceValue.Value = item.PriceText;
-        if (priceLabel is not null) priceLabel.Value = "Coins";
         if (xValue is not null) xValue.Value = item.MultiplierNote;
-        if (PlayerPrefs.GetString(PrefKeys.TrailOwnedKey(trail), PrefKeys.OwnedDefault) == PrefFlags.Yes)
-        {
-            if (priceValue is not null) priceValue.Value = "";
-            if (priceLabel is not null) priceLabel.Value = "";
-        }
-        else if (own is not null) own.Color = NotOwnedTint;
+        var owned = ShopButtons.IsOwned(PrefKeys.TrailOwnedKey(trail));
+        ShopButtons.ShowPrice(priceValue, priceLabel, owned ? null : item.PriceText);
+        if (!owned && own is not null) own.Color = NotOwnedTint;
     }
 
     /// <summary>The buy button: opens the confirmation when the wallet holds the price, else says how much is missing.</summary>
@@ -170,16 +149,7 @@ public sealed class TrailsBallsController : Component
     {
         if (TrailTable.Find(trail) is not { IsFree: false } item) return;
         PlayAudio();
-        var wallet = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault);
-        if (wallet >= item.Price)
-        {
-            buyTrailPopUp?.SetActive(true);
-            PlayerPrefs.SetString(PrefKeys.BuyTrail, item.Name);
-            return;
-        }
-        if (notEnoughPointsPopupText is not null)
-            notEnoughPointsPopupText.Value = "You need more (" + (item.Price - wallet).ToString(CultureInfo.InvariantCulture) + ") coins to buy this tail.";
-        notEnoughPointsPopup?.SetActive(true);
+        CoinShop.Offer(item.Name, item.Price, PrefKeys.BuyTrail, buyTrailPopUp, notEnoughPointsPopup, notEnoughPointsPopupText, "tail");
     }
 
     /// <summary>The confirmation: pays, marks the trail owned, selects it and reopens the shop.</summary>
@@ -187,14 +157,8 @@ public sealed class TrailsBallsController : Component
     {
         PlayAudio();
         var name = PlayerPrefs.GetString(PrefKeys.BuyTrail, PrefKeys.BuyTrailDefault);
-        var c = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault);
-        if (TrailTable.FindPaid(name) is { } item)
-        {
-            PlayerPrefs.SetInt(PrefKeys.Coins, c - item.Price);
-            PlayerPrefs.SetString(PrefKeys.TrailOwnedKey(item.Number), PrefFlags.Yes);
-            HideBuyTrailPopUp(item.Number);
-        }
-        if (totalCoinsValue is not null) totalCoinsValue.Value = PlayerPrefs.GetInt(PrefKeys.Coins, PrefKeys.CoinsDefault).ToString(CultureInfo.InvariantCulture);
+        if (TrailTable.FindPaid(name) is { } item && CoinShop.Buy(item.Price, PrefKeys.TrailOwnedKey(item.Number))) HideBuyTrailPopUp(item.Number);
+        if (totalCoinsValue is not null) totalCoinsValue.Value = Wallet.CoinsText;
     }
 
     public void HideBuyTrailPopUp(int trail)
@@ -205,18 +169,15 @@ public sealed class TrailsBallsController : Component
         Scenes.LoadScene(SceneNames.TrailsScene);
     }
 
-    public void CloseBuyTrailPopUp()
-    {
-        PlayAudio();
-        PlayerPrefs.SetInt(PrefKeys.TrailPrefab, trail_for_buttons);
-        buyTrailPopUp?.SetActive(false);
-    }
+    public void CloseBuyTrailPopUp() => KeepShownTrailAndClose(buyTrailPopUp);
 
-    public void CloseNotEnoughPointsPopup()
+    public void CloseNotEnoughPointsPopup() => KeepShownTrailAndClose(notEnoughPointsPopup);
+
+    /// <summary>Closing either pop-up puts the stored trail back to the last owned one shown.</summary>
+    private void KeepShownTrailAndClose(GameObject? popUp)
     {
-        PlayAudio();
         PlayerPrefs.SetInt(PrefKeys.TrailPrefab, trail_for_buttons);
-        notEnoughPointsPopup?.SetActive(false);
+        ClosePopUp(popUp);
     }
 
     /// <summary>Selects the trail and opens the level select page of the current level (24 levels to a page).</summary>
@@ -236,8 +197,7 @@ public sealed class TrailsBallsController : Component
 
     private void Leave(string scene)
     {
-        PlayAudio();
         PlayerPrefs.SetInt(PrefKeys.TrailPrefab, trail_for_buttons);
-        Scenes.LoadScene(scene);
+        GoTo(scene);
     }
 }

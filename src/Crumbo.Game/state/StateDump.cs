@@ -9,19 +9,10 @@ namespace Crumbo.Game.State;
 
 /// <summary>
 /// A JSON picture of a running game for tools and tests: the stored keys, the shared records and run
-/// states, the loaded scene and the object tree (name, tag, active, world position, and label texts).
+/// states the modules registered, the loaded scene and the object tree (name, tag, active, world position, and label texts).
 /// </summary>
 public static class StateDump
 {
-    private static readonly List<Type> SharedRecords = [typeof(GameConstants), typeof(GameConstantsController)];
-
-    /// <summary>Adds a static record (such as an endless game's run state) to every dump.</summary>
-    public static void RegisterSharedRecord(Type type)
-    {
-        lock (SharedRecords)
-            if (!SharedRecords.Contains(type)) SharedRecords.Add(type);
-    }
-
     public static JsonObject Build(Engine engine)
     {
         var root = new JsonObject
@@ -32,9 +23,9 @@ public static class StateDump
             ["prefs"] = Prefs(),
         };
         var records = new JsonObject();
-        Type[] types;
-        lock (SharedRecords) types = SharedRecords.ToArray();
-        foreach (var type in types) records[type.Name] = StaticFields(type);
+        // every record a module registered with the engine, under its name
+        foreach (var record in engine.Records.All)
+            if (record.Dumped is { } type) records[record.Name] = StaticFields(type);
         root["state"] = records;
         var objects = new JsonArray();
         foreach (var go in engine.RootObjects) objects.Add(ObjectNode(go));

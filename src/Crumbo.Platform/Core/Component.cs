@@ -53,6 +53,9 @@ public abstract class Component
     /// <summary>Which contact calls this kind of component overrides (the others are not worth dispatching).</summary>
     internal ContactCalls ContactCalls { get; private set; }
 
+    /// <summary>Which per-frame calls this kind of component overrides: the engine visits it only in those phases.</summary>
+    internal FrameCalls FrameCalls { get; private set; }
+
     // Shortcuts to the engine's services, as components use them.
     protected GameTime Time => Engine.Time;
     protected Input.InputState Input => Engine.Input;
@@ -133,7 +136,7 @@ public abstract class Component
     {
         if (_gameObject is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{_gameObject.Name}'");
         _gameObject = owner;
-        ContactCalls = ContactCallCache.For(GetType());
+        (ContactCalls, FrameCalls) = CallCache.For(GetType());
     }
 }
 
@@ -146,12 +149,20 @@ internal enum ContactCalls
     TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
 }
 
-/// <summary>Finds once per component kind which contact calls it overrides.</summary>
-internal static class ContactCallCache
+/// <summary>The per-frame calls a component kind overrides.</summary>
+[Flags]
+internal enum FrameCalls
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContactCalls> ByType = new();
+    None = 0,
+    FixedUpdate = 1, Update = 2, LateUpdate = 4,
+}
 
-    internal static ContactCalls For(Type type) => ByType.GetOrAdd(type, static t =>
+/// <summary>Finds once per component kind which contact and per-frame calls it overrides.</summary>
+internal static class CallCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (ContactCalls, FrameCalls)> ByType = new();
+
+    internal static (ContactCalls Contacts, FrameCalls Frames) For(Type type) => ByType.GetOrAdd(type, static t =>
     {
         var calls = ContactCalls.None;
         if (Overrides(t, nameof(Component.OnCollisionEnter))) calls |= ContactCalls.CollisionEnter;
@@ -160,12 +171,25 @@ internal static class ContactCallCache
         if (Overrides(t, nameof(Component.OnTriggerEnter))) calls |= ContactCalls.TriggerEnter;
         if (Overrides(t, nameof(Component.OnTriggerStay))) calls |= ContactCalls.TriggerStay;
         if (Overrides(t, nameof(Component.OnTriggerExit))) calls |= ContactCalls.TriggerExit;
-        return calls;
+        var frames = FrameCalls.None;
+        if (Overrides(t, nameof(Component.FixedUpdate), Type.EmptyTypes)) frames |= FrameCalls.FixedUpdate;
+        if (Overrides(t, nameof(Component.Update), Type.EmptyTypes)) frames |= FrameCalls.Update;
+        if (Overrides(t, nameof(Component.LateUpdate), Type.EmptyTypes)) frames |= FrameCalls.LateUpdate;
+        return (calls, frames);
     });
+
+    private const System.Reflection.BindingFlags Members =
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
 
     private static bool Overrides(Type type, string method)
     {
-        var found = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        var found = type.GetMethod(method, Members);
+        return found is not null && found.DeclaringType != typeof(Component);
+    }
+
+    private static bool Overrides(Type type, string method, Type[] parameters)
+    {
+        var found = type.GetMethod(method, Members, parameters);
         return found is not null && found.DeclaringType != typeof(Component);
     }
 }

@@ -27,6 +27,12 @@ public sealed class Engine
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
+    // the components of each per-frame phase, in creation order: only the kinds that override its call
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    // what follows objects after the late updates (trails, particles), in creation order
+    private readonly List<Component> _effects = new();
     private readonly List<Component> _buffer = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
@@ -36,6 +42,8 @@ public sealed class Engine
     private readonly Dictionary<Type, object> _services = new();
     private int _buildDepth;
     private bool _removedSinceCompact;
+    // phases being walked: the lists are not compacted under them, so indices stay valid
+    private int _walking;
     private long _nextObjectId;
     private double _fixedAccumulator;
 
@@ -69,6 +77,8 @@ public sealed class Engine
     public TemplateRegistry Templates { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    /// <summary>The game's process-wide static state: how each record resets and which a dump shows.</summary>
+    public StaticRecords Records { get; } = new();
     public IAudioOutput Audio { get; set; }
     /// <summary>Where the engine reports what goes wrong (standard error unless a host says otherwise).</summary>
     public TextWriter Log { get; set; }
@@ -78,6 +88,9 @@ public sealed class Engine
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
     public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>The trails and particle effects, in creation order (removed ones are marked until the frame ends).</summary>
+    internal IReadOnlyList<Component> EffectComponents => _effects;
 
     /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
@@ -258,7 +271,7 @@ public sealed class Engine
             Time.InFixedStep = true;
             Time.DeltaTime = fixedDt;
             Time.FixedTime += fixedDt;
-            ForEachComponent(static c => c.FixedUpdate(), "FixedUpdate");
+            CallPhase(_fixedUpdaters, FrameCalls.FixedUpdate);
             Physics.Step(fixedDt);
             Time.InFixedStep = false;
         }
@@ -267,14 +280,14 @@ public sealed class Engine
 
         // 3. updates
         RunPendingStarts();
-        ForEachComponent(static c => c.Update(), "Update");
+        CallPhase(_updaters, FrameCalls.Update);
 
         // 4. scheduled calls and routines
         Scheduler.RunDue();
         Routines.ResumeFrame();
 
         // 5. late updates, then what follows objects (trails, particles)
-        ForEachComponent(static c => c.LateUpdate(), "LateUpdate");
+        CallPhase(_lateUpdaters, FrameCalls.LateUpdate);
         Effects.Advance(this);
 
         // 6. draw
@@ -292,16 +305,34 @@ public sealed class Engine
         }
     }
 
-    private void ForEachComponent(Action<Component> call, string phase)
+    /// <summary>
+    /// Calls one phase on the components that take it, in creation order. Components added during the
+    /// phase wait for the next one (they have not started); removed ones stay in the list, marked, until
+    /// the walk is over.
+    /// </summary>
+    private void CallPhase(List<Component> list, FrameCalls phase)
     {
-        _buffer.Clear();
-        _buffer.AddRange(_components);
-        foreach (var c in _buffer)
+        var count = list.Count;
+        _walking++;
+        try
         {
-            if (!c.Started || !c.IsActiveAndEnabled || c.IsRemovalPending) continue;
-            try { call(c); }
-            catch (Exception ex) { ReportError($"{phase} of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (!c.Started || !c.IsActiveAndEnabled || c.IsRemovalPending) continue;
+                try
+                {
+                    switch (phase)
+                    {
+                        case FrameCalls.FixedUpdate: c.FixedUpdate(); break;
+                        case FrameCalls.Update: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
+                }
+                catch (Exception ex) { ReportError($"{phase} of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
+            }
         }
+        finally { _walking--; }
     }
 
     private void RunPendingStarts()
@@ -335,6 +366,12 @@ public sealed class Engine
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        var frames = c.FrameCalls;
+        if ((frames & FrameCalls.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if ((frames & FrameCalls.Update) != 0) _updaters.Add(c);
+        if ((frames & FrameCalls.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if (c is TrailRenderer or ParticleEffect) _effects.Add(c);
+        if ((c.ContactCalls & (ContactCalls.CollisionStay | ContactCalls.TriggerStay)) != 0) StayListeners++;
         _pendingStart.Add(c);
         if (_buildDepth > 0) _pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
@@ -407,6 +444,9 @@ public sealed class Engine
 
     internal long NextObjectId() => _nextObjectId++;
 
+    /// <summary>Components alive that take stay calls; while there are none, resting contacts cost no calls at all.</summary>
+    internal int StayListeners { get; private set; }
+
     internal void RemoveAllExceptSurvivors()
     {
         // Removal callbacks may make new objects; they belong to the closing scene too, so go round
@@ -450,9 +490,13 @@ public sealed class Engine
                 foreach (var go in objs) RemoveTree(go, detach: true);
             }
         }
-        if (!_removedSinceCompact) return;
+        if (!_removedSinceCompact || _walking > 0) return;
         _removedSinceCompact = false;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _effects.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 
@@ -484,6 +528,7 @@ public sealed class Engine
             catch (Exception ex) { ReportError($"OnDisable of {c.GetType().Name} on '{c.GameObject.Name}'", ex); }
         }
         c.IsDestroyed = true;
+        if ((c.ContactCalls & (ContactCalls.CollisionStay | ContactCalls.TriggerStay)) != 0) StayListeners--;
         Scheduler.CancelAll(c);
         Routines.DropFor(c);
         if (wasLive)

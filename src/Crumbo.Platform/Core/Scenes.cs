@@ -1,11 +1,15 @@
 namespace Crumbo.Platform;
 
-/// <summary>A scene: a builder registered under its name and build index.</summary>
-public sealed record SceneDefinition(string Name, int BuildIndex, Action<Engine> Build);
+/// <summary>
+/// A scene: a builder registered under its name and build index, and the way the screen is turned while
+/// it shows. A null orientation leaves the screen as it is (a scene that lays itself out for either).
+/// </summary>
+public sealed record SceneDefinition(string Name, int BuildIndex, Action<Engine> Build, ScreenOrientation? Orientation = ScreenOrientation.Landscape);
 
 /// <summary>
 /// Scenes by name and build index. A load takes effect at the end of the frame: every object is removed
-/// (with its removal calls) except those marked to survive scene loads, then the new scene is built.
+/// (with its removal calls) except those marked to survive scene loads, the screen is turned to the new
+/// scene's orientation, then the new scene is built (so its builder already sees the turned screen).
 /// </summary>
 public sealed class SceneManager
 {
@@ -27,11 +31,16 @@ public sealed class SceneManager
 
     public IEnumerable<SceneDefinition> Registered => _byName.Values.OrderBy(s => s.BuildIndex);
 
-    public void Register(string name, int buildIndex, Action<Engine> build)
+    /// <summary>
+    /// Registers a scene. Scenes are landscape unless they say otherwise; pass
+    /// <see cref="ScreenOrientation.Portrait"/> for a portrait game, or null for a scene that keeps the
+    /// screen as it finds it.
+    /// </summary>
+    public void Register(string name, int buildIndex, Action<Engine> build, ScreenOrientation? orientation = ScreenOrientation.Landscape)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"scene '{name}' is registered twice");
         if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"build index {buildIndex} is taken by '{_byIndex[buildIndex].Name}'");
-        var def = new SceneDefinition(name, buildIndex, build);
+        var def = new SceneDefinition(name, buildIndex, build, orientation);
         _byName[name] = def;
         _byIndex[buildIndex] = def;
     }
@@ -81,6 +90,7 @@ public sealed class SceneManager
         PendingScene = null;
         _engine.RemoveAllExceptSurvivors();
         ActiveScene = def;
+        if (def.Orientation is { } orientation) _engine.Screen.SetOrientation(orientation);
         _engine.Time.SceneLoadTime = _engine.Time.Time;
         _engine.RunBuilder(() => def.Build(_engine));
         SceneLoaded?.Invoke(def);

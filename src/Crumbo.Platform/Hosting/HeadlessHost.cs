@@ -15,6 +15,8 @@ public sealed class HeadlessHost
     {
         Engine = new Engine(seed, log) { ThrowOnComponentError = throwOnComponentError };
         register?.Invoke(Engine);
+        // Every session starts from the state of a fresh process, whatever ran before it in this one.
+        Engine.Records.ResetAll();
     }
 
     public Engine Engine { get; }
@@ -92,8 +94,20 @@ public sealed class HeadlessHost
 
     public void Type(string text) => Engine.Input.AddTypedText(text);
 
-    /// <summary>Clicks the UI button on the object with that name, as a press and release on it would.</summary>
-    public bool Click(string objectName) => Engine.Ui.ClickButton(objectName);
+    /// <summary>
+    /// Clicks the UI button on the object with that name, as a press and release at its centre would: a
+    /// button that is covered, hidden, disabled or off the screen is not pressed, and why is written to the
+    /// engine's log.
+    /// </summary>
+    public bool Click(string objectName)
+    {
+        if (TryClick(objectName, out var refusal)) return true;
+        Engine.Log.WriteLine($"crumbo: frame {Frames}: {refusal}; the click does nothing");
+        return false;
+    }
+
+    /// <summary>As <see cref="Click"/>, but hands the reason for a refused click to the caller instead of the log.</summary>
+    public bool TryClick(string objectName, out string refusal) => Engine.Ui.ClickButton(objectName, out refusal);
 
     /// <summary>Runs a scripted session: <paramref name="frames"/> frames with the script's events applied before their frame.</summary>
     public void Run(InputScript script, int frames)
@@ -120,7 +134,7 @@ public sealed class HeadlessHost
             case InputEventKind.Up: PointerUp(e.Position); break;
             case InputEventKind.Key: TapKey(e.Argument); break;
             case InputEventKind.Click:
-                if (!Click(e.Argument)) Engine.Log.WriteLine($"crumbo: frame {e.Frame}: no button \"{e.Argument}\" to click");
+                if (!TryClick(e.Argument, out var refusal)) Engine.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
                 break;
         }
     }

@@ -21,8 +21,16 @@ public sealed class Rigidbody : Component
     private bool _fixedRotation;
     private bool _isBullet;
     private float _mass;
+    private float _gravityScale = 1f;
+    private bool _sleepingAllowed = true;
 
     internal AetherBody? Body { get; set; }
+
+    /// <summary>Set once the pose of this body asleep has been written to its object; cleared while it is awake.</summary>
+    internal bool RestingPoseWritten { get; set; }
+
+    /// <summary>Whether a parent of the object carries a rigidbody too (whose moves carry this object along).</summary>
+    internal bool UnderAnotherBody { get; set; }
 
     public BodyKind BodyType
     {
@@ -38,7 +46,17 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Multiplies the world's gravity for this body (0: it floats).</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set
+        {
+            if (_gravityScale == value) return;
+            _gravityScale = value;
+            if (Body is not null) Body.IgnoreGravity = value != 1f; // other scales are pulled by the physics world itself
+            if (Awoken) Physics.GravityScaleChanged();
+        }
+    }
 
     /// <summary>The body's mass; 0 means "from the colliders' density and area".</summary>
     public float Mass
@@ -87,6 +105,13 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => Body is not null && !Body.Awake;
 
+    /// <summary>Whether the body may fall asleep once it has rested a while (true by default); false keeps it always awake.</summary>
+    public bool SleepingAllowed
+    {
+        get => _sleepingAllowed;
+        set { _sleepingAllowed = value; if (Body is not null) Body.SleepingAllowed = value; }
+    }
+
     public void WakeUp() { if (Body is not null) Body.Awake = true; }
 
     /// <summary>A force at the centre of mass that acts during the next physics step only.</summary>
@@ -119,6 +144,7 @@ public sealed class Rigidbody : Component
         body.IgnoreGravity = GravityScale != 1f; // other scales are pulled by the physics world itself
         body.LinearVelocity = PhysicsWorld.ToAether(_pendingVelocity);
         body.AngularVelocity = _pendingAngularVelocity * MathF.PI / 180f;
+        if (!_sleepingAllowed) body.SleepingAllowed = false;
     }
 
     internal void ApplyMass()
@@ -141,7 +167,23 @@ public abstract class Collider : Component
     private float _friction = 0.4f;
     private float _restitution;
 
+    internal const long Unregistered = long.MaxValue;
+
     internal AetherFixture? Fixture { get; set; }
+
+    /// <summary>Order of registration with the physics world (pairs and query results are ordered by it).</summary>
+    internal long Serial { get; set; } = Unregistered;
+
+    // what enter, stay and exit calls of other colliders are told about this one, made at first need
+    private Collision? _enterAbout, _stayAbout, _exitAbout;
+
+    /// <summary>The collision that tells another collider about this one, for a kind of call (0 enter, 1 stay, 2 exit).</summary>
+    internal Collision CollisionFor(int kind) => kind switch
+    {
+        0 => _enterAbout ??= new Collision(this),
+        1 => _stayAbout ??= new Collision(this),
+        _ => _exitAbout ??= new Collision(this),
+    };
     /// <summary>The body that carries this collider's fixture (its own static body when no rigidbody is above it).</summary>
     internal AetherBody? CarrierBody { get; set; }
     internal bool OwnsBody { get; set; }
@@ -333,16 +375,15 @@ public sealed class SpringJoint : Component
     protected internal override void OnDisable() => Physics.MarkDirty(this);
 }
 
-/// <summary>What a contact call is told about the other side.</summary>
+/// <summary>
+/// What a contact call is told about the other side. The engine keeps one per collider and kind of call
+/// (enter, stay, exit) and hands it again, with new values, to the next call of that kind about the same
+/// collider, so contacts cost no allocation: it always names the same other collider, but read its
+/// point, normal and velocity during the call, and copy them if they are wanted later.
+/// </summary>
 public sealed class Collision
 {
-    internal Collision(Collider other, Vector2 relativeVelocity, Vector2 point, Vector2 normal)
-    {
-        Collider = other;
-        RelativeVelocity = relativeVelocity;
-        Point = point;
-        Normal = normal;
-    }
+    internal Collision(Collider other) => Collider = other;
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; }
@@ -350,8 +391,16 @@ public sealed class Collision
     public string Tag => Collider.GameObject.Tag;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     /// <summary>Velocity of the other side relative to this one.</summary>
-    public Vector2 RelativeVelocity { get; }
-    public Vector2 Point { get; }
+    public Vector2 RelativeVelocity { get; private set; }
+    public Vector2 Point { get; private set; }
     /// <summary>Points from this side towards the other.</summary>
-    public Vector2 Normal { get; }
+    public Vector2 Normal { get; private set; }
+
+    internal Collision Set(Vector2 relativeVelocity, Vector2 point, Vector2 normal)
+    {
+        RelativeVelocity = relativeVelocity;
+        Point = point;
+        Normal = normal;
+        return this;
+    }
 }

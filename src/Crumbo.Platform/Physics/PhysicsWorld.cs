@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Crumbo.Platform.Rendering;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -19,6 +20,12 @@ namespace Crumbo.Platform.Physics;
 /// 2D physics over Aether.Physics2D, one world unit to one metre. Bodies, shapes and springs are built
 /// from the components before each step; contacts are compared step to step to give enter, stay and exit
 /// calls (and trigger enter, stay and exit for triggers) with the other collider.
+/// <para>
+/// The set of touching pairs is kept from step to step and only made again when the physics world said
+/// a contact began or ended (or a pair was ignored or restored) since the last step; a resting pile costs
+/// nothing here unless something listens for stays. Sleeping bodies are not written back once their
+/// resting pose is.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -30,12 +37,18 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<SpringJoint> _springs = new();
-    private readonly HashSet<PairKey> _ignored = new();
-    private Dictionary<PairKey, AetherContact> _touching = new();
-    private Dictionary<PairKey, AetherContact> _touchingNext = new();
+    private readonly HashSet<PairKey> _ignored = new(PairKeyComparer.Instance);
+    // the touching pairs as the last step reported them, in the world's contact order, and where each is
+    private List<Touch> _touching = new();
+    private List<Touch> _touchingNext = new();
+    private Dictionary<PairKey, int> _touchingAt = new(PairKeyComparer.Instance);
+    private Dictionary<PairKey, int> _touchingAtNext = new(PairKeyComparer.Instance);
+    // set when the world began or ended a contact, or a pair was ignored or restored, since the last step
+    private bool _contactsChanged;
     private readonly List<(PairKey Key, AetherContact? Contact, int Kind)> _changes = new();
     private readonly List<ContactEvent> _events = new();
-    private readonly Dictionary<Collider, long> _serial = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Rigidbody> _scaledGravity = new();
+    private bool _scaledGravityStale;
     private readonly HashSet<Rigidbody> _massChanged = new();
     private AetherBody? _ground;
     private bool _dirty;
@@ -58,6 +71,9 @@ public sealed class PhysicsWorld
         _world = new AetherWorld(new AVector2(0, 0));
         _world.ContactManager.ContactFilter = (a, b) => !IsIgnored(a, b);
         _world.ContactManager.PreSolve = PreSolve;
+        // told only, never vetoed: the world goes on exactly as without them
+        _world.ContactManager.BeginContact = _ => _contactsChanged = true;
+        _world.ContactManager.EndContact = _ => _contactsChanged = true;
         _circleQuery = CircleQueryHit;
         _pointQuery = PointQueryHit;
     }
@@ -149,10 +165,11 @@ public sealed class PhysicsWorld
         if (ignore)
         {
             // a resting pair must wake, or a sleeping body would stay on what it no longer touches
-            if (_ignored.Add(key)) { WakeCarrier(a); WakeCarrier(b); }
+            if (_ignored.Add(key)) { WakeCarrier(a); WakeCarrier(b); _contactsChanged = true; }
             return;
         }
         if (!_ignored.Remove(key)) return;
+        _contactsChanged = true;
         // the pair may have been filtered out when it met: let the broad phase look at it again
         TouchProxies(a);
         TouchProxies(b);
@@ -168,15 +185,19 @@ public sealed class PhysicsWorld
         // The world's gravity pulls bodies of scale 1, as it does any awake body at its centre of mass;
         // other scales get their own pull, also at the centre of mass and not while asleep.
         _world.Gravity = ToAether(Gravity);
-        for (var i = 0; i < _bodies.Count; i++)
+        if (_scaledGravityStale)
         {
-            var rb = _bodies[i];
+            _scaledGravityStale = false;
+            _scaledGravity.Clear();
+            foreach (var rb in _bodies)
+                if (rb.GravityScale != 1f && rb.GravityScale != 0f) _scaledGravity.Add(rb);
+        }
+        for (var i = 0; i < _scaledGravity.Count; i++)
+        {
+            var rb = _scaledGravity[i];
             var body = rb.Body;
-            if (body is null || !body.Enabled || body.BodyType != AetherBodyType.Dynamic) continue;
-            var scale = rb.GravityScale;
-            body.IgnoreGravity = scale != 1f;
-            if (scale == 1f || scale == 0f || !body.Awake) continue;
-            var g = ToAether(Gravity * (scale * body.Mass));
+            if (body is null || !body.Enabled || body.BodyType != AetherBodyType.Dynamic || !body.Awake) continue;
+            var g = ToAether(Gravity * (rb.GravityScale * body.Mass));
             var centre = body.WorldCenter;
             body.ApplyForce(ref g, ref centre);
         }
@@ -190,6 +211,11 @@ public sealed class PhysicsWorld
                 var rb = _bodies[i];
                 var body = rb.Body;
                 if (body is null || !body.Enabled || body.BodyType == AetherBodyType.Static || rb.IsDestroyed) continue;
+                // A sleeping body does not move, and whatever moves its object wakes it: once its resting
+                // pose is written it is left alone, unless it hangs under another body, which may move it.
+                var asleep = !body.Awake;
+                if (asleep && rb.RestingPoseWritten && !rb.UnderAnotherBody) continue;
+                rb.RestingPoseWritten = asleep;
                 rb.Transform.SetWorldPoseFromPhysics(FromAether(body.Position), body.Rotation / DegToRad);
             }
         }
@@ -200,23 +226,18 @@ public sealed class PhysicsWorld
 
     private void DispatchContacts()
     {
-        _touchingNext.Clear();
-        var head = _world.ContactList;
-        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
-        {
-            if (!contact.IsTouching) continue;
-            if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) continue;
-            var key = Key(a, b);
-            if (_ignored.Contains(key)) continue;
-            _touchingNext.TryAdd(key, contact);
-        }
         _changes.Clear();
-        foreach (var (key, contact) in _touchingNext)
-            _changes.Add((key, contact, _touching.ContainsKey(key) ? 1 : 0));
-        // a pair that no longer touches, also because one side was removed or switched off, ends with an exit
-        foreach (var (key, _) in _touching)
-            if (!_touchingNext.ContainsKey(key)) _changes.Add((key, null, 2));
-        (_touching, _touchingNext) = (_touchingNext, _touching);
+        if (_contactsChanged)
+        {
+            _contactsChanged = false;
+            CompareTouching();
+        }
+        else if (_engine.StayListeners > 0)
+        {
+            // nothing began or ended: the same pairs touch, in the same order, and all of them stay
+            foreach (var t in _touching) _changes.Add((t.Key, t.Contact, 1));
+        }
+        if (_changes.Count == 0) return;
 
         // Everything the calls are told is read from the world first: a call may change a body in a way
         // that ends other contacts of this step at once (a switch to kinematic does).
@@ -266,11 +287,56 @@ public sealed class PhysicsWorld
             }
             else
             {
-                if (e.WantsA) SendCollision(e.A, new Collision(e.B, e.VelocityB - e.VelocityA, e.Point, e.Normal), e.Kind, e.Wanted);
-                if (e.WantsB) SendCollision(e.B, new Collision(e.A, e.VelocityA - e.VelocityB, e.Point, -e.Normal), e.Kind, e.Wanted);
+                if (e.WantsA) SendCollision(e.A, e.B.CollisionFor(e.Kind).Set(e.VelocityB - e.VelocityA, e.Point, e.Normal), e.Kind, e.Wanted);
+                if (e.WantsB) SendCollision(e.B, e.A.CollisionFor(e.Kind).Set(e.VelocityA - e.VelocityB, e.Point, -e.Normal), e.Kind, e.Wanted);
             }
         }
         _events.Clear();
+    }
+
+    /// <summary>
+    /// Reads the touching pairs from the world's contact list and compares them with the last step's: new
+    /// ones enter, kept ones stay (in the world's order), and the ones gone, also because one side was
+    /// removed or switched off, exit (in the last step's order).
+    /// </summary>
+    private void CompareTouching()
+    {
+        var next = _touchingNext;
+        var nextAt = _touchingAtNext;
+        next.Clear();
+        nextAt.Clear();
+        var checkIgnored = _ignored.Count > 0;
+        var head = _world.ContactList;
+        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
+        {
+            if (!contact.IsTouching) continue;
+            if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) continue;
+            var key = Key(a, b);
+            if (checkIgnored && _ignored.Contains(key)) continue;
+            ref var at = ref CollectionsMarshal.GetValueRefOrAddDefault(nextAt, key, out var seen);
+            if (seen) continue;
+            at = next.Count;
+            var kind = 0;
+            if (_touchingAt.TryGetValue(key, out var before))
+            {
+                kind = 1;
+                CollectionsMarshal.AsSpan(_touching)[before].Kept = true;
+            }
+            next.Add(new Touch(key, contact));
+            _changes.Add((key, contact, kind));
+        }
+        foreach (var t in _touching)
+            if (!t.Kept) _changes.Add((t.Key, null, 2));
+        (_touching, _touchingNext) = (next, _touching);
+        (_touchingAt, _touchingAtNext) = (nextAt, _touchingAt);
+    }
+
+    /// <summary>A touching pair and its contact; <see cref="Kept"/> marks it while the next step's pairs are compared.</summary>
+    private struct Touch(PairKey key, AetherContact contact)
+    {
+        public readonly PairKey Key = key;
+        public readonly AetherContact Contact = contact;
+        public bool Kept;
     }
 
     /// <summary>One contact change of a step, with what its calls are told.</summary>
@@ -441,6 +507,7 @@ public sealed class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         _bodies.Add(rb);
+        _scaledGravityStale = true;
         rb.Transform.Moved += OnBodyMoved;
         _dirty = true;
     }
@@ -448,7 +515,7 @@ public sealed class PhysicsWorld
     internal void Register(Collider c)
     {
         _colliders.Add(c);
-        _serial[c] = _nextSerial++;
+        c.Serial = _nextSerial++;
         c.Transform.Moved += OnShapeMoved;
         _dirty = true;
     }
@@ -463,6 +530,7 @@ public sealed class PhysicsWorld
     {
         rb.Transform.Moved -= OnBodyMoved;
         _bodies.Remove(rb);
+        _scaledGravityStale = true;
         if (rb.Body is { } body)
         {
             foreach (var c in _colliders)
@@ -480,8 +548,8 @@ public sealed class PhysicsWorld
         c.Transform.Moved -= OnShapeMoved;
         RemoveFixture(c);
         _colliders.Remove(c);
-        _serial.Remove(c);
-        _ignored.RemoveWhere(k => k.A == c || k.B == c);
+        if (_ignored.Count > 0) _ignored.RemoveWhere(k => k.A == c || k.B == c);
+        c.Serial = Collider.Unregistered; // after the removal above: pairs are hashed by serial
         _dirty = true;
     }
 
@@ -508,6 +576,9 @@ public sealed class PhysicsWorld
     }
 
     internal void MarkDirty() => _dirty = true;
+
+    /// <summary>A body's gravity scale changed: the list of bodies pulled by their own gravity is made again.</summary>
+    internal void GravityScaleChanged() => _scaledGravityStale = true;
     internal void MarkDirty(Component _) => _dirty = true;
 
     internal void OnActiveChanged(GameObject go, bool nowActive) => _dirty = true;
@@ -522,6 +593,8 @@ public sealed class PhysicsWorld
     internal void ClearForSceneLoad()
     {
         _touching.Clear();
+        _touchingAt.Clear();
+        _contactsChanged = true;
         _pressedObject = null;
     }
 
@@ -529,7 +602,8 @@ public sealed class PhysicsWorld
     private void OnBodyMoved(Transform t)
     {
         if (_writingBack) return;
-        if (t.GameObject.GetComponent<Rigidbody>()?.Body is not { } body) return;
+        if (t.GameObject.GetComponent<Rigidbody>() is not { Body: { } body } rb) return;
+        rb.UnderAnotherBody = HasBodyAbove(rb); // moved can mean put under another parent
         body.SetTransform(ToAether(t.Position), t.Rotation * DegToRad);
         if (body.BodyType == AetherBodyType.Static) WakeTouching(body);
         else body.Awake = true;
@@ -589,6 +663,7 @@ public sealed class PhysicsWorld
 
         foreach (var rb in _bodies)
         {
+            rb.UnderAnotherBody = HasBodyAbove(rb);
             var want = rb.IsActiveAndEnabled;
             if (rb.Body is null && want)
             {
@@ -669,6 +744,13 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static bool HasBodyAbove(Rigidbody rb)
+    {
+        for (var t = rb.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is not null) return true;
+        return false;
+    }
+
     private static Rigidbody? ActiveRigidbodyAbove(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
@@ -700,11 +782,19 @@ public sealed class PhysicsWorld
 
     private static bool InMask(Collider c, int mask) => (mask & (1 << Math.Clamp(c.GameObject.Layer, 0, 31))) != 0;
 
-    private long Serial(Collider c) => _serial.TryGetValue(c, out var s) ? s : long.MaxValue;
+    private static long Serial(Collider c) => c.Serial;
 
-    private PairKey Key(Collider a, Collider b) => Serial(a) <= Serial(b) ? new PairKey(a, b) : new PairKey(b, a);
+    private static PairKey Key(Collider a, Collider b) => a.Serial <= b.Serial ? new PairKey(a, b) : new PairKey(b, a);
 
     private readonly record struct PairKey(Collider A, Collider B);
+
+    /// <summary>Pairs compared by their two colliders, hashed by their serials (no object hashing on the hot path).</summary>
+    private sealed class PairKeyComparer : IEqualityComparer<PairKey>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(PairKey x, PairKey y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B);
+        public int GetHashCode(PairKey k) => unchecked((int)(k.A.Serial * 0x9E3779B1L ^ k.B.Serial * 0x85EBCA77L ^ (k.B.Serial >> 32)));
+    }
 
     internal const float DegToRad = MathF.PI / 180f;
 

@@ -206,7 +206,7 @@ internal static class Effects
     {
         var now = engine.Time.Time;
         var dt = engine.Time.DeltaTime;
-        var comps = engine.AllComponents;
+        var comps = engine.EffectComponents;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])

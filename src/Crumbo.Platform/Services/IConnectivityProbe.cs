@@ -5,15 +5,31 @@ namespace Crumbo.Platform.Services;
 /// <summary>One web request of the connectivity probe. It completes on the main loop, never on another thread.</summary>
 public sealed class ProbeRequest
 {
-    public bool IsDone { get; private set; }
+    private bool _done;
+    private Func<bool>? _ready;
+    private string? _dueError;
+    private string? _error;
+
+    /// <summary>Whether the request has completed (a request that completes on a condition looks at it here).</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (!_done && _ready is not null && _ready()) Complete(_dueError);
+            return _done;
+        }
+    }
+
     /// <summary>What went wrong, or null/empty when the request completed without an error.</summary>
-    public string? Error { get; private set; }
+    public string? Error => IsDone ? _error : null;
+
     public bool Succeeded => IsDone && string.IsNullOrEmpty(Error);
 
     internal void Complete(string? error)
     {
-        Error = error;
-        IsDone = true;
+        _error = error;
+        _done = true;
+        _ready = null;
     }
 
     /// <summary>For test doubles: completes the request at once.</summary>
@@ -23,6 +39,12 @@ public sealed class ProbeRequest
         r.Complete(error);
         return r;
     }
+
+    /// <summary>
+    /// A request that completes with <paramref name="error"/> (null: without an error) as soon as
+    /// <paramref name="ready"/> holds when someone looks; for probes that answer on the game's own clock.
+    /// </summary>
+    public static ProbeRequest CompletesWhen(Func<bool> ready, string? error) => new() { _ready = ready, _dueError = error };
 
     /// <summary>For probes outside this assembly: completes a request they made.</summary>
     public void CompleteWith(string? error) => Complete(error);

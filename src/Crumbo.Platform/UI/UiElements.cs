@@ -14,10 +14,56 @@ public sealed class Canvas : Component
 
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>A rectangle of the UI. Its centre is the transform position; its size is in reference pixels.</summary>
+/// <summary>
+/// A rectangle of the UI. Its centre is the transform position; its size is in reference pixels. An
+/// anchored element (<see cref="Anchor"/>) places itself, with its children, relative to an edge or
+/// corner of the screen when it wakes and again whenever the screen turns.
+/// </summary>
 public abstract class UIElement : Component
 {
+    private UiAnchor _anchor;
+    private Vector2 _anchorOffset;
+
     public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>The point of the screen this element is held to; <see cref="UiAnchor.None"/> (the default) leaves it where its transform is.</summary>
+    public UiAnchor Anchor
+    {
+        get => _anchor;
+        set { _anchor = value; if (Awoken) PlaceAtAnchor(); }
+    }
+
+    /// <summary>From the anchor point to the element's centre, in reference pixels (y down: positive is below, negative above).</summary>
+    public Vector2 AnchorOffset
+    {
+        get => _anchorOffset;
+        set { _anchorOffset = value; if (Awoken) PlaceAtAnchor(); }
+    }
+
+    /// <summary>
+    /// Moves an anchored element (and so its children) to its anchor point plus offset on the screen as it
+    /// is turned now; anchored elements under it are placed again after it. Nothing happens to an unanchored one.
+    /// </summary>
+    public void PlaceAtAnchor()
+    {
+        if (_anchor == UiAnchor.None || IsDestroyed) return;
+        Transform.Position = UiAnchors.Point(_anchor, Engine.Screen) + _anchorOffset;
+        PlaceAnchoredChildren(Transform);
+    }
+
+    private static void PlaceAnchoredChildren(Transform parent)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var placed = false;
+            foreach (var c in child.GameObject.Components)
+                if (c is UIElement { Anchor: not UiAnchor.None, Awoken: true } e) { e.PlaceAtAnchor(); placed = true; break; }
+            if (!placed) PlaceAnchoredChildren(child);
+        }
+    }
+
+    internal override void OnAttachedToEngine() => PlaceAtAnchor();
     /// <summary>Whether presses stop at this element (and so do not reach what is under it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -124,7 +170,10 @@ public sealed class Button : UIElement
     public Color32 DisabledTint { get; set; } = new(200, 200, 200, 128);
     public bool IsPressed { get; private set; }
 
-    /// <summary>Clicks the button as a press and release over it would (used by scripted input).</summary>
+    /// <summary>
+    /// Runs the click handlers when the button is shown and interactable, whatever lies on top of it; scripted
+    /// input goes through <see cref="UiSystem.ClickButton(string, out string)"/>, which presses only where a player could.
+    /// </summary>
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;

@@ -13,7 +13,19 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private UIElement? _pressed;
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.Screen.OrientationChanged += _ => PlaceAnchoredElements();
+    }
+
+    /// <summary>Places every anchored element on the screen as it is turned now (hidden ones too, so they are right when shown).</summary>
+    public void PlaceAnchoredElements()
+    {
+        var all = _engine.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is UIElement { Anchor: not UiAnchor.None, Awoken: true } e) e.PlaceAtAnchor();
+    }
 
     /// <summary>Whether the UI took this frame's press (then colliders under it get no pointer call).</summary>
     public bool PointerCaptured { get; private set; }
@@ -105,20 +117,83 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Finds the shown button on the object with that name and clicks it; false when there is none or it does not take clicks.</summary>
-    public bool ClickButton(string objectName)
+    /// <summary>Clicks the button on the object with that name as a player's press at its centre would; false when that press would not reach it.</summary>
+    public bool ClickButton(string objectName) => ClickButton(objectName, out _);
+
+    /// <summary>
+    /// Clicks the button on the object with that name as a player's press and release at its centre would:
+    /// only when the topmost element there is that button, shown and interactable, and the centre is on the
+    /// screen. A press elsewhere closes open drop-downs and ends an edit, so this click does too.
+    /// </summary>
+    /// <param name="refusal">When the click is refused, why: which button and what covers it, or that it is hidden, disabled or missing.</param>
+    public bool ClickButton(string objectName, out string refusal)
     {
+        Button? shown = null;
+        var exists = false;
+        string? firstRefusal = null;
         foreach (var c in _engine.AllComponents)
         {
             if (c is not Button b || b.IsDestroyed || b.GameObject.Name != objectName) continue;
-            if (b.IsActiveAndEnabled)
+            exists = true;
+            if (!b.IsActiveAndEnabled) continue;
+            var why = WhyNotReachable(b);
+            if (why is null)
             {
-                try { return b.Click(); }
-                catch (ComponentException) { throw; }
-                catch (Exception ex) { _engine.ReportError($"click on '{objectName}'", ex); return false; }
+                shown = b;
+                break;
             }
+            firstRefusal ??= why;
         }
-        return false;
+        if (shown is null)
+        {
+            refusal = firstRefusal ?? (exists ? $"the button \"{objectName}\" is not shown" : $"no button \"{objectName}\" to click");
+            return false;
+        }
+
+        refusal = "";
+        CloseDropdownsExcept(null);
+        if (Focused is not null) Focused.EndEdit();
+        try
+        {
+            if (shown.Click()) return true;
+            refusal = $"the button \"{objectName}\" did not take the click";
+            return false;
+        }
+        catch (ComponentException) { throw; }
+        catch (Exception ex)
+        {
+            _engine.ReportError($"click on '{objectName}'", ex);
+            refusal = $"the click on \"{objectName}\" failed: {ex.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Why a player's press at the centre of a shown button would not click it, or null when it would.</summary>
+    private string? WhyNotReachable(Button button)
+    {
+        var name = button.GameObject.Name;
+        var centre = button.Center;
+        var screen = _engine.Screen;
+        if (centre.X < 0 || centre.Y < 0 || centre.X > screen.Width || centre.Y > screen.Height)
+            return $"the button \"{name}\" is off the screen (its centre is at {Point(centre)})";
+        var top = HitTest(centre);
+        if (top is null)
+            return button.Canvas is null
+                ? $"the button \"{name}\" is not on a canvas"
+                : $"the button \"{name}\" does not take presses";
+        if (top != button)
+            return $"the button \"{name}\" is covered by \"{top.GameObject.Name}\" ({PathOf(top.GameObject)}) at {Point(centre)}";
+        if (!button.Interactable) return $"the button \"{name}\" is not interactable";
+        return null;
+    }
+
+    private static string Point(Vector2 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Y:0.#})");
+
+    private static string PathOf(GameObject go)
+    {
+        var path = go.Name;
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+        return path;
     }
 
     private void CloseDropdownsExcept(Dropdown? keep)

@@ -142,7 +142,7 @@ public class BallTests : IDisposable
 
         var held = ball.Transform.Position - anchor;
         Assert.Equal(ball.maxStretch, held.Length(), 3);
-        Assert.Equal(3.0f, ball.maxStretch);
+        Assert.Equal(CatapultTemplates.MaxStretch, ball.maxStretch);
         Assert.Equal(dx, held.X / held.Length(), 3);
         Assert.Equal(dy, held.Y / held.Length(), 3);
         Assert.Equal(angle, GameConstants.ARROW_ANGLE, 1);
@@ -213,7 +213,7 @@ public class BallTests : IDisposable
         Assert.True(front.Enabled && back.Enabled);
     }
 
-    private static float CatapultTemplatesBallRadius => Scenes.CatapultTemplates.BallRadius;
+    private static float CatapultTemplatesBallRadius => CatapultTemplates.BallRadius;
 
     [Fact]
     public void The_spring_is_cut_at_the_highest_speed_and_the_bands_go()
@@ -286,12 +286,20 @@ public class BallTests : IDisposable
     }
 
     [Fact]
+    public void A_ball_of_no_template_of_ours_stretches_3_units_anywhere()
+    {
+        var ball = new BallController();
+        Assert.Equal(3.0f, ball.maxStretch);
+        Assert.False(ball.passThroughWhilePulled);
+    }
+
+    [Fact]
     public void The_rest_test_removes_a_ball_at_the_top_of_a_steep_shot_in_mid_air()
     {
         PlayLevel();
         var ball = _kit.WaitingBall!;
         var anchor = ball.catapult!.Position;
-        _kit.Pull(ball, new Vector2(0, -3));
+        _kit.Pull(ball, new Vector2(0, -CatapultTemplates.MaxStretch));
         RunUntilSpringCut(ball);
         _kit.Host.Step();
         var body = ball.GetComponent<Rigidbody>()!;

@@ -17,7 +17,7 @@ public class BrickAndPropTests : IDisposable
     private const int Level = 78;
     private static readonly Vector2 Foot = new(-9f, CatapultKit.FloorY14);
     /// <summary>Where the ball rests in the catapult of our level.</summary>
-    private static readonly Vector2 Anchor = Foot + Scenes.CatapultTemplates.AnchorOffset;
+    private static readonly Vector2 Anchor = Foot + CatapultTemplates.AnchorOffset;
     private readonly CatapultKit _kit = new();
 
     public void Dispose() => _kit.Dispose();
@@ -46,7 +46,8 @@ public class BrickAndPropTests : IDisposable
     private int Explosions => _kit.Engine.FindObjectsOfType<ExplosionController>().Count;
     private List<(AudioClip Clip, float Volume, bool Loop)> Played => ((SilentAudio)_kit.Engine.Audio).Played;
 
-    private void ShootStraight() => _kit.Pull(_kit.WaitingBall!, new Vector2(-3, 0));
+    /// <summary>A full pull, a little below the level so that the ball, sagging on the spring, flies at the bricks' height.</summary>
+    private void ShootStraight() => _kit.Pull(_kit.WaitingBall!, new Vector2(-CatapultTemplates.MaxStretch, -1.2f));
 
     // ---------------------------------------------------------------- knock-down surfaces
 
@@ -161,7 +162,7 @@ public class BrickAndPropTests : IDisposable
         go.AddComponent(new BoxCollider { Size = Vector2.One, Density = 0.6f, Friction = 0.6f });
         go.AddComponent(new SpriteRenderer { Sprite = "brick_red", Size = Vector2.One });
         go.AddComponent(new AudioSource());
-        return go.AddComponent(new BoxController { nextBox = ArtNames.Hit("brick_red"), explosionPrefab = Scenes.CatapultTemplates.Explosion });
+        return go.AddComponent(new BoxController { nextBox = ArtNames.Hit("brick_red"), explosionPrefab = CatapultTemplates.Explosion });
     }
 
     [Fact]
@@ -201,7 +202,7 @@ public class BrickAndPropTests : IDisposable
         Played.Clear();
 
         ShootStraight();
-        Assert.True(_kit.Host.RunUntil(() => brick.Transform.Position.X > -4.9f, 30), "the ball never hit the brick");
+        Assert.True(_kit.Host.RunUntil(() => brick.Transform.Position.X > -4.9f, 60), "the ball never hit the brick");
         _kit.Host.Step();
 
         Assert.Equal(soundOn ? 1 : 0, Played.Count(p => p.Clip.Name == SoundNames.BrickHit && p.Volume == 0.5f));
@@ -259,7 +260,7 @@ public class BrickAndPropTests : IDisposable
         var tnt = _kit.Engine.FindObjectsOfType<BoxTntController>().Single();
 
         ShootStraight();
-        Assert.True(_kit.Host.RunUntil(() => !tnt.GameObject.ActiveSelf, 60), "the ball never hit the TNT");
+        Assert.True(_kit.Host.RunUntil(() => !tnt.GameObject.ActiveSelf, 90), "the ball never hit the TNT");
         Assert.Equal("", tnt.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(1, Explosions);
         Assert.Equal(1, GameConstants.NO_OF_BOXS);
@@ -296,7 +297,7 @@ public class BrickAndPropTests : IDisposable
     public void An_explosion_plays_its_sound_and_removes_itself_1_2_s_later()
     {
         _kit.LoadBench();
-        var go = _kit.Engine.Instantiate(Scenes.CatapultTemplates.Explosion, Vector2.Zero);
+        var go = _kit.Engine.Instantiate(CatapultTemplates.Explosion, Vector2.Zero);
         _kit.Host.Step();
         Assert.Single(Played, p => p.Clip.Name == SoundNames.Explosion);
         _kit.Run(1.15f);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -35,9 +35,6 @@ internal sealed class CatapultKit : IDisposable
         LevelsManager.FILE_PATH = Path.Combine(Dir, "levels.lvl");
         PlayerPrefs.Store = new InMemoryPreferences();
         PlayerPrefs.SetString(PrefKeys.ReadInst, PrefFlags.Y);
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        ADManager.instance = null;
 
         Host = new HeadlessHost(GameSetup.Register, seed);
         Ads = new FakeAdService();

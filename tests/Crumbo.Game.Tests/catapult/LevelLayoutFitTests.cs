@@ -10,7 +10,7 @@ public class LevelLayoutFitTests : IDisposable
 {
     public const int DesignedLevels = 12;
 
-    private readonly ShippedLevelRun _run = new();
+    private readonly LevelRun _run = new();
 
     public void Dispose() => _run.Dispose();
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Content.Sound;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -595,6 +595,8 @@ public class LevelOutcomeTests : IDisposable
         Assert.Empty(browser.Opened);
 
         _kit.Probe.Online = true;
+        // the network pop-up lies over the prompt: the player closes it first
+        Assert.True(_kit.Host.Click("CloseNetworkNotAvailablePopUp"));
         Assert.True(_kit.Host.Click("RateUsNowButton"));
         _kit.Host.Step(2);
         Assert.False(_kit.Shown("RateUsPopup"));

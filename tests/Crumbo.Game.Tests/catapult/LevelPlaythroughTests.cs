@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crumbo.Game.Catapult;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -12,63 +12,43 @@ using Crumbo.Platform.Storage;
 namespace Crumbo.Game.Tests.Catapult;
 
 /// <summary>
-/// The shipped levels played as a player would: the ball is grabbed with the pointer, dragged to a pull
-/// and let go, on the real level scene with the default levels file.
+/// The shipped levels played as a player would: the recorded three-star solution of each (found by
+/// <c>levels solve</c>) is replayed with the pointer, ball after ball, on the real level scene with the
+/// default levels file.
 /// </summary>
 [Collection("GameState")]
 public class LevelPlaythroughTests : IDisposable
 {
-    private readonly ShippedLevelRun _run = new();
+    private readonly LevelRun _run = new();
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>
-    /// Shots that pass each level with three stars: pulls from the catapult's anchor in world units
-    /// (the ball is let go there), fired one after the other once the previous shot has played out.
-    /// Each was picked from the middle of a run of pulls that all do the same.
-    /// </summary>
-    private static readonly Dictionary<int, Shot[]> ThreeStarShots = new()
-    {
-        [1] = [new(-2.79f, -0.7f)],
-        [2] = [new(2.86f, -0.48f), new(2.71f, -1.18f)],
-        [3] = [new(-1.55f, -1.15f)],
-        [4] = [new(-2.68f, -0.31f), new(-2.73f, -0.97f), new(-2.62f, -1.36f)],
-        [5] = [new(-2.74f, -1.11f), new(-2.55f, -1.48f)],
-        [6] = [new(-2.23f, -0.95f), new(-2.55f, -1.38f)],
-        [7] = [new(-2.66f, -0.89f), new(-2.81f, -0.47f)],
-        [8] = [new(1.75f, -2.05f)],
-        [9] = [new(-2.86f, -0.5f)],
-        [10] = [new(-2.44f, -1.47f)],
-        // the first shot knocks the boulder onto the paddle, which sweeps the two bricks under it
-        [11] = [new(2.25f, -1.79f), new(2.71f, 0.28f), new(1.54f, -1.57f)],
-        // the tower from the catapult, then the post with the bonus bomb from the far cliff
-        [12] = [new(-2.25f, -0.58f), new(2.11f, 1.39f, Bomb: true)],
-    };
+    public static TheoryData<int> LevelsWithLayouts() => new(LevelLayouts.All.Keys.Order());
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
-    [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
+    [MemberData(nameof(LevelsWithLayouts))]
     public void The_level_is_passed_with_three_stars(int levelNumber)
     {
         var record = new LevelsManager().LoadCurrentLevel(levelNumber)!;
+        var solution = LevelSolutions.Get(levelNumber) ?? throw new Xunit.Sdk.XunitException($"level {levelNumber} has no recorded solution");
         var host = _run.Open(levelNumber);
-        var shots = ThreeStarShots[levelNumber];
-        Assert.True(shots.Length <= record.oneStart, $"level {levelNumber}: {shots.Length} shots cannot win three stars (oneStart {record.oneStart})");
+        var shots = solution.Shots.Select(s => s.ToShot()).ToList();
+        Assert.True(solution.BallsUsed <= record.oneStart, $"level {levelNumber}: {solution.BallsUsed} balls cannot win three stars (oneStart {record.oneStart})");
 
-        for (var i = 0; i < shots.Length; i++)
+        for (var i = 0; i < shots.Count; i++)
         {
             var standing = GameConstants.NO_OF_BOXS;
             Assert.True(standing > 0, $"level {levelNumber}: passed before shot {i + 1}");
-            Assert.True(ShippedLevelRun.Fire(host, shots[i]), $"level {levelNumber}: no ball to fire for shot {i + 1}");
+            Assert.True(LevelRun.Fire(host, shots[i]), $"level {levelNumber}: no ball to fire for shot {i + 1}");
             Assert.True(GameConstants.NO_OF_BOXS < 100, $"level {levelNumber}: shot {i + 1} failed the level (TNT or water)");
-            Assert.True(GameConstants.NO_OF_BOXS < standing, $"level {levelNumber}: shot {i + 1} knocked nothing down ({standing} bricks standing)");
         }
+        Assert.Equal(0, GameConstants.NO_OF_BOXS);
 
         var panel = host.Engine.FindIncludingInactive("LevelSuccessPanel")!;
         Assert.True(host.RunUntil(() => panel.ActiveInHierarchy, 1200), $"level {levelNumber}: the success panel never showed ({GameConstants.NO_OF_BOXS} bricks left)");
         var loader = host.Engine.FindObjectOfType<LevelLoader>()!;
         // the bonus bomb's shot is free: only the level's own balls count as used
-        Assert.Equal(shots.Count(s => !s.Bomb), GameConstants.BALLS_USED);
+        Assert.Equal(solution.BallsUsed, GameConstants.BALLS_USED);
         Assert.Equal(3, loader.stars_i_won);
         Assert.Equal(50, loader.coins);
 
@@ -78,24 +58,28 @@ public class LevelPlaythroughTests : IDisposable
         // the score as it stood at the pass (bricks still bouncing may add to it afterwards)
         Assert.Equal("Score " + written.score.ToString(System.Globalization.CultureInfo.InvariantCulture), loader.scoreValueSuccessPanel!.Value);
         Assert.True(written.score >= 1500, $"level {levelNumber}: score {written.score} lacks the three-star bonus");
-        Assert.Equal("Yes", new LevelsManager().LoadCurrentLevel(levelNumber + 1)!.isLevelButtonEnabled);
+        if (levelNumber < LevelTable.LevelCount)
+            Assert.Equal("Yes", new LevelsManager().LoadCurrentLevel(levelNumber + 1)!.isLevelButtonEnabled);
     }
 
     [Fact]
-    public void Every_level_has_its_shots() =>
-        Assert.Equal(Enumerable.Range(1, 12), ThreeStarShots.Keys.Order());
+    public void Every_level_with_a_layout_has_a_solution_and_no_other_has_one()
+    {
+        Assert.Equal(LevelLayouts.All.Keys.Order(), LevelSolutions.All.Keys.Order());
+        Assert.Superset(Enumerable.Range(1, 12).ToHashSet(), LevelSolutions.All.Keys.ToHashSet());
+    }
 }
 
 /// <summary>How far the catapult throws: what a player feels of the spring's tuning.</summary>
 [Collection("GameState")]
 public class ShotRangeTests : IDisposable
 {
-    private readonly ShippedLevelRun _run = new();
+    private readonly LevelRun _run = new();
 
     public void Dispose() => _run.Dispose();
 
     /// <summary>Level 1 made into an empty field of camera size 16, with the catapult at its left edge and no borders.</summary>
-    private HeadlessHost OpenWideField(out float floorY)
+    private HeadlessHost OpenWideField(out float floorY, float catapultHeight = 0f)
     {
         var levels = LevelTable.CreateDefaultLevels();
         var field = levels[0];
@@ -103,7 +87,7 @@ public class ShotRangeTests : IDisposable
         field.hideBorder = false;
         field.x = -26f;
         floorY = LevelLoader.BoundaryTable(16).FloorY;
-        field.y = floorY + 0.55f;
+        field.y = floorY + 0.55f + catapultHeight;
         new LevelsManager().UpdateAllLevel(levels);
         return _run.Open(1, engine => engine.Templates.Register(LevelLoader.LayoutPath + 1, new Template("EmptyField", _ => { })));
     }
@@ -112,9 +96,9 @@ public class ShotRangeTests : IDisposable
     private static (float LandX, float? EdgeY) Follow(HeadlessHost host, Vector2 pull, float floorY, float rightEdge)
     {
         BallController? ball = null;
-        Assert.True(host.RunUntil(() => (ball = ShippedLevelRun.WaitingBall(host, bomb: false)) is not null, 120));
+        Assert.True(host.RunUntil(() => (ball = LevelRun.WaitingBall(host, bomb: false)) is not null, 120));
         var from = host.WorldToScreen(ball!.Transform.Position);
-        host.Drag(from, host.WorldToScreen(ball.catapult!.Position + pull), ShippedLevelRun.DragFrames);
+        host.Drag(from, host.WorldToScreen(ball.catapult!.Position + pull), LevelRun.DragFrames);
         float? edgeY = null;
         for (var i = 0; i < 900 && !ball.IsDestroyed; i++)
         {
@@ -137,14 +121,15 @@ public class ShotRangeTests : IDisposable
         Assert.True(landX > halfWidth, $"landed at {landX}");
     }
 
+    /// <summary>Parts of the full pull.</summary>
     [Theory]
-    [InlineData(0.3f)]
-    [InlineData(0.5f)]
-    public void A_small_pull_drops_the_ball_just_in_front_of_the_catapult(float length)
+    [InlineData(0.1f)]
+    [InlineData(0.167f)]
+    public void A_small_pull_drops_the_ball_just_in_front_of_the_catapult(float part)
     {
         var host = OpenWideField(out var floorY);
         var anchorX = -26f;
-        var pull = Vector2.Normalize(new Vector2(-1, -1)) * length;
+        var pull = Vector2.Normalize(new Vector2(-1, -1)) * part * CatapultTemplates.MaxStretch;
         var (landX, _) = Follow(host, pull, floorY, 100);
         Assert.InRange(landX - anchorX, 0.5f, 4f);
     }
@@ -153,96 +138,35 @@ public class ShotRangeTests : IDisposable
     public void The_throw_grows_with_the_pull()
     {
         var lands = new List<float>();
-        foreach (var length in new[] { 1f, 1.5f, 2f, 2.5f })
+        foreach (var part in new[] { 0.33f, 0.5f, 0.67f, 0.83f })
         {
             var host = OpenWideField(out var floorY);
-            lands.Add(Follow(host, Vector2.Normalize(new Vector2(-1, -1)) * length, floorY, 100).LandX);
+            lands.Add(Follow(host, Vector2.Normalize(new Vector2(-1, -1)) * part * CatapultTemplates.MaxStretch, floorY, 100).LandX);
         }
-        for (var i = 1; i < lands.Count; i++) Assert.True(lands[i] > lands[i - 1] + 3, $"pulls 1, 1.5, 2, 2.5 landed at {string.Join(", ", lands)}");
+        for (var i = 1; i < lands.Count; i++) Assert.True(lands[i] > lands[i - 1] + 3, $"pulls of a third, a half, two thirds and five sixths landed at {string.Join(", ", lands)}");
     }
-}
-
-/// <summary>A pull from a catapult's anchor, in world units; <see cref="Bomb"/> fires the layout's bomb catapult instead of the level's own.</summary>
-internal readonly record struct Shot(float X, float Y, bool Bomb = false);
-
-/// <summary>
-/// One run of a shipped level on the real level scene: its own data folder with a fresh levels file,
-/// in-memory prefs with the instructions read, and the shared state as at process start.
-/// </summary>
-internal sealed class ShippedLevelRun : IDisposable
-{
-    public const int DragFrames = 12;
-    /// <summary>Frames before the first shot: the level scene places its catapult on the first frame.</summary>
-    public const int FirstShotFrame = 30;
-    private const int MaxFlightFrames = 900, SettleFrames = 30, MaxSettleFrames = 600;
-
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-levels-" + Guid.NewGuid().ToString("N"));
-
-    public ShippedLevelRun()
-    {
-        Directory.CreateDirectory(_dir);
-        DataDirectory.Current = _dir;
-        LevelsManager.FILE_PATH = Path.Combine(_dir, "levels.lvl");
-        Reset();
-        new LevelsManager().ResetLevels();
-    }
-
-    private static void Reset()
-    {
-        PlayerPrefs.Store = new InMemoryPreferences();
-        PlayerPrefs.SetString(PrefKeys.ReadInst, PrefFlags.Y);
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        ADManager.instance = null;
-    }
-
-    /// <summary>Loads the level scene for the level and runs it for some frames (by default to the moment of the first shot).</summary>
-    public HeadlessHost Open(int level, Action<Engine>? register = null, int frames = FirstShotFrame)
-    {
-        Reset();
-        PlayerPrefs.SetInt(PrefKeys.LevelPrefab, level);
-        var host = new HeadlessHost(engine =>
-        {
-            GameSetup.Register(engine);
-            register?.Invoke(engine);
-        });
-        Assert.True(host.LoadScene(SceneNames.MainScene));
-        host.Step(frames);
-        return host;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private static bool Waiting(BallController b) =>
-        !b.IsDestroyed && b.spring is { IsDestroyed: false } && b.GetComponent<Rigidbody>() is { IsKinematic: true };
-
-    private static bool Flying(BallController b) => !b.IsDestroyed && b.GameObject.ActiveInHierarchy && !Waiting(b);
-
-    public static BallController? WaitingBall(HeadlessHost host, bool bomb) =>
-        host.Engine.FindObjectsOfType<BallController>().FirstOrDefault(b => Waiting(b) && b is BombBallController == bomb);
 
     /// <summary>
-    /// Grabs the waiting ball, drags it to the pull and lets go; then waits until no ball is in flight
-    /// and every brick has come to rest or been removed. False when no ball came to the catapult.
+    /// The whole pull on the screen of a 1280×720 window at camera size 14: long enough to aim with the
+    /// mouse (about 150 pixels), where a pull of 3 units was only 77.
     /// </summary>
-    public static bool Fire(HeadlessHost host, Shot shot)
+    [Fact]
+    public void A_full_pull_spans_about_150_window_pixels()
     {
-        BallController? ball = null;
-        if (!host.RunUntil(() => (ball = WaitingBall(host, shot.Bomb)) is not null, 300)) return false;
-        var from = host.WorldToScreen(ball!.Transform.Position);
-        var to = host.WorldToScreen(ball.catapult!.Position + new Vector2(shot.X, shot.Y));
-        host.Drag(from, to, DragFrames);
-        host.RunUntil(() => !host.Engine.FindObjectsOfType<BallController>().Any(Flying), MaxFlightFrames);
-        host.Step(SettleFrames);
-        host.RunUntil(() => Settled(host), MaxSettleFrames);
-        return true;
+        var pixelsPerUnit = 720f / (2 * 14);
+        Assert.InRange(CatapultTemplates.MaxStretch * pixelsPerUnit, 140f, 170f);
     }
 
-    /// <summary>Every brick is still, and none is between its knock-down and its removal.</summary>
-    private static bool Settled(HeadlessHost host) =>
-        host.Engine.FindObjectsOfType<BoxController>(includeInactive: true).All(b =>
-            b.IsDestroyed || (b.shouldBoxDestroy && b.GetComponent<Rigidbody>() is { } body && body.Velocity.LengthSquared() < 0.01f));
+    /// <summary>A long pull down into the ground throws as hard as the same pull over open ground: the ball passes through while the spring pulls it.</summary>
+    [Fact]
+    public void A_pull_into_the_ground_throws_as_far_as_the_same_pull_from_high_up()
+    {
+        var pull = Vector2.Normalize(new Vector2(-1, -1)) * CatapultTemplates.MaxStretch;
+        var onTheGround = Follow(OpenWideField(out var floorY), pull, floorY, 100).LandX;
+        var host = OpenWideField(out floorY, catapultHeight: 6f);
+        var fromHigh = Follow(host, pull, floorY, 100).LandX;
+        // from 6 units higher the same throw carries about 6 units further (a ball stopped by the ground
+        // on its way back would fall short by tens of units)
+        Assert.InRange(onTheGround, fromHigh - 12f, fromHigh);
+    }
 }

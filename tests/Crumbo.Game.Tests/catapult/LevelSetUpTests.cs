@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Prefs;
@@ -320,9 +320,7 @@ public class MainSceneRunCommandTests : IDisposable
         Directory.CreateDirectory(_dir);
         Platform.Storage.DataDirectory.Current = _dir;
         LevelsManager.FILE_PATH = Path.Combine(_dir, "levels.lvl");
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        Crumbo.Game.Services.ADManager.instance = null;
+        FreshState.Reset();
         // the banner's probe asks a closed local port, so a run never reaches out of the machine
         Crumbo.Game.Services.GameSettings.Current = Crumbo.Game.Services.GameSettings.BuiltIn with { ProbeUrl = "http://127.0.0.1:9/" };
         new LevelsManager().ResetLevels();

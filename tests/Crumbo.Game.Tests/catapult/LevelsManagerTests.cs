@@ -13,14 +13,14 @@ public sealed class LevelsManagerTests : IDisposable
 
     public LevelsManagerTests()
     {
-        GameConstants.ResetToProcessStart();
+        FreshState.Reset();
         LevelsManager.FILE_PATH = _dir.File("levels.lvl");
     }
 
     public void Dispose()
     {
         LevelsManager.FILE_PATH = _savedPath;
-        GameConstants.ResetToProcessStart();
+        FreshState.Reset();
         _dir.Dispose();
     }
 

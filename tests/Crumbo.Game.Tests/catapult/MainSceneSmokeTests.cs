@@ -19,9 +19,7 @@ public class MainSceneSmokeTests : IDisposable
         LevelsManager.FILE_PATH = Path.Combine(_dir, "levels.lvl");
         PlayerPrefs.Store = new InMemoryPreferences();
         PlayerPrefs.SetString(PrefKeys.ReadInst, PrefFlags.Y);
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        Crumbo.Game.Services.ADManager.instance = null;
+        FreshState.Reset();
         new LevelsManager().ResetLevels();
     }
 

@@ -10,7 +10,7 @@ public class RasterTests
     [InlineData(23.5f)]
     public void A_filled_circle_covers_its_area_with_antialiased_edges(float r)
     {
-        var c = new Canvas(64, 64);
+        var c = new PixelCanvas(64, 64);
         c.Fill(new Circle(32, 32, r), Color32.White);
         var img = c.ToImage();
         double alpha = 0;
@@ -41,8 +41,8 @@ public class RasterTests
         foreach (var shape in shapes)
             foreach (var softness in new[] { 1f, 9f })
             {
-                var fast = new Canvas(100, 80);
-                var slow = new Canvas(100, 80);
+                var fast = new PixelCanvas(100, 80);
+                var slow = new PixelCanvas(100, 80);
                 var paint = new LinearGradient(0, 0, 100, 80, ColorF.White, new ColorF(0.2f, 0.4f, 0.9f, 0.7f));
                 fast.Fill(shape, paint, softness);
                 slow.Fill(new FuncShape(shape.Bounds, shape.Distance), paint, softness);
@@ -53,7 +53,7 @@ public class RasterTests
     [Fact]
     public void Straight_alpha_keeps_the_full_colour_of_half_transparent_pixels()
     {
-        var c = new Canvas(4, 4);
+        var c = new PixelCanvas(4, 4);
         c.FillAll(new ColorF(1, 0, 0, 0.5f));
         c.Fill(new RoundedRect(0, 0, 2, 4), new ColorF(0, 0, 1, 0.5f));
         var img = c.ToImage();

@@ -124,7 +124,8 @@ public sealed class HomeInvitationTests : IDisposable
         Assert.False(_s.Shown("whatsAppMessagePopup"));
         Assert.Empty(_s.Share.Requests);
         Assert.Equal(4, Counter);
-        // nothing is left waiting: the next press pays again
+        // nothing is left waiting: the next press pays again (once the congratulation is closed)
+        _s.Click("CloseCongratsPopupPopup");
         home.ShowInviteNowPopUp(4);
         Share();
         Assert.Equal(10000, _s.Coins);

@@ -119,6 +119,8 @@ public sealed class HomeSettingsAndLinksTests : IDisposable
         Assert.True(_s.Shown("networkNotavailablePopup"));
         Assert.Equal("n", PlayerPrefs.GetString(PrefKeys.RateUs, "n"));
         Assert.Empty(_s.Browser.Requests);
+        // the network pop-up lies over the prompt: the player closes it first
+        _s.Click("CloseNetworkNotavailablePopup");
         _s.Click("CloseRateUsPopup");
         Assert.False(_s.Shown("rateUsPopup"));
     }

@@ -29,10 +29,7 @@ internal sealed class ScreenHost : IDisposable
         DataDirectory.Current = Dir;
         LevelsManager.FILE_PATH = Path.Combine(Dir, "levels.lvl");
         PlayerPrefs.Store = new InMemoryPreferences();
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
         GameSettings.Current = GameSettings.BuiltIn;
-        ADManager.instance = null;
         DailyGift.Today = () => Now;
 
         Host = new HeadlessHost(GameSetup.Register, log: Log);
@@ -74,7 +71,7 @@ internal sealed class ScreenHost : IDisposable
     public void Click(string name, int frames = 1)
     {
         var loads = _loads;
-        Assert.True(Host.Click(name), $"no active, interactable button \"{name}\" on {Scene}");
+        Assert.True(Host.TryClick(name, out var refusal), $"on {Scene}: {refusal}");
         Host.Step(frames);
         // a screen that was opened gets its first frame
         if (_loads != loads) Host.Step();
@@ -117,7 +114,7 @@ internal sealed class ScreenHost : IDisposable
         DailyGift.Today = () => DateTime.Now;
         LevelsManager.FILE_PATH = null!;
         PlayerPrefs.Store = new InMemoryPreferences();
-        ADManager.instance = null;
+        Engine.Records.ResetAll();
         Engine.Time.TimeScale = 1f;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }

@@ -1,3 +1,4 @@
+using Crumbo.Game.Common;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Home;
 using Crumbo.Game.Services;

@@ -1,6 +1,6 @@
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.State;
 using Crumbo.Game.Tests.Catapult;
 using Crumbo.Game.Tests.Home;

@@ -1,3 +1,4 @@
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -15,14 +16,13 @@ public class AdManagerTests
 
     public AdManagerTests()
     {
-        GameConstants.ResetToProcessStart();
-        GameConstantsController.ResetToProcessStart();
-        ADManager.instance = null;
+        // the game's records (reset by the host) with two screens of our own that carry a manager
         _host = new HeadlessHost(e =>
         {
-            e.Scenes.Register("Screen", 0, BuildScreenWithManager);
-            e.Scenes.Register("Other", 1, BuildScreenWithManager);
-            e.Scenes.Register("LineRunMainScene", 2, _ => { });
+            GameSetup.Register(e);
+            e.Scenes.Register("Screen", 90, BuildScreenWithManager);
+            e.Scenes.Register("Other", 91, BuildScreenWithManager);
+            if (!e.Scenes.IsRegistered(SceneNames.LineRunMainScene)) SceneNames.Register(e, SceneNames.LineRunMainScene, _ => { });
         });
         _host.Engine.SetService<IAdService>(_ads);
         _host.LoadScene("Screen");

@@ -1,3 +1,4 @@
+using Crumbo.Game.Common;
 using System.Numerics;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -12,7 +13,7 @@ namespace Crumbo.Game.Catapult;
 /// the aiming arrow following, let go on the spring, cut loose at its highest speed, scored on contacts,
 /// and removed with its catapult once it comes to rest.
 /// </summary>
-public class BallController : Component
+public class BallController : Component, ICatapultBall
 {
     /// <summary>A flying ball this slow or slower has come to rest.</summary>
     public const float RestSpeedSquared = 0.25f;
@@ -29,6 +30,12 @@ public class BallController : Component
     public LineRenderer? catapultLineBack;
     public float maxStretchSqr;
     public float maxStretch = 3.0f;
+    /// <summary>
+    /// While the spring pulls it back to the anchor the ball passes through everything, so that a long
+    /// pull down into the ground or the catapult's own stand throws as hard as any other; it is solid
+    /// again from the moment the spring lets go.
+    /// </summary>
+    public bool passThroughWhilePulled;
     /// <summary>The eight trail looks; index 0 is trail 1.</summary>
     public Template?[] trails = new Template?[8];
     public Template? arrow;
@@ -126,6 +133,7 @@ public class BallController : Component
         GameConstants.IS_BALL_LAUNCHED = true;
         spring!.Enabled = true;
         if (Body is not null) Body.BodyType = BodyKind.Dynamic;
+        if (passThroughWhilePulled && GetComponent<Collider>() is { } pulled) pulled.IsTrigger = true;
         clickedOn = false;
         cloneArrow?.SetActive(false);
     }
@@ -146,6 +154,7 @@ public class BallController : Component
             {
                 Destroy(spring!);
                 Body.Velocity = prevVelocity;
+                if (passThroughWhilePulled && GetComponent<Collider>() is { } flying) flying.IsTrigger = false;
             }
         }
         else

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Crumbo.Game.Scenes;
+using Crumbo.Game.Common;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -14,7 +14,7 @@ namespace Crumbo.Game.Catapult;
 /// won), unlocked or locked, and starts the level scene when an unlocked level is chosen. It also leads to
 /// the neighbouring pages, the ball shop and home, and resets all progress (after the player confirms).
 /// </summary>
-public sealed class LevelsUIManager : Component
+public sealed class LevelsUIManager : ScreenController
 {
     public const int MaxButtonsPerPage = 24;
     public static readonly Color32 CompletedColor = new(189, 64, 255, 255);
@@ -34,8 +34,6 @@ public sealed class LevelsUIManager : Component
     public GameObject? levelsContainer;
     public GameObject? loadingMessage;
     public GameObject? resetLevelsPopup;
-    public AudioClip? buttonClickClip;
-    public AudioSource? musicSource;
 
     /// <summary>Whether the page has been painted.</summary>
     public bool IsPainted { get; private set; }
@@ -115,11 +113,6 @@ public sealed class LevelsUIManager : Component
         }
     }
 
-    public void PlayAudio()
-    {
-        if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(buttonClickClip);
-    }
-
     public void ButtonClicked(int levelNumber)
     {
         PlayAudio();
@@ -131,36 +124,17 @@ public sealed class LevelsUIManager : Component
 
     public void NextLevel(int levelSceneNo) => OpenPage(levelSceneNo);
 
-    private void OpenPage(int levelSceneNo)
-    {
-        PlayAudio();
-        Scenes.LoadScene(levelSceneNo == 1 ? SceneNames.LevelsScene : SceneNames.LevelsScene + levelSceneNo.ToString(CultureInfo.InvariantCulture));
-    }
+    private void OpenPage(int levelSceneNo) =>
+        GoTo(levelSceneNo == 1 ? SceneNames.LevelsScene : SceneNames.LevelsScene + levelSceneNo.ToString(CultureInfo.InvariantCulture));
 
-    public void BallsSceneButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.BallsScene);
-    }
+    public void BallsSceneButton() => GoTo(SceneNames.BallsScene);
 
-    public void HomeSceneButton()
-    {
-        PlayAudio();
-        Scenes.LoadScene(SceneNames.HomeScene1);
-    }
+    public void HomeSceneButton() => GoTo(SceneNames.HomeScene1);
 
     /// <summary>Asks before all progress is erased.</summary>
-    public void OpenResetLevelsPopup()
-    {
-        PlayAudio();
-        resetLevelsPopup?.SetActive(true);
-    }
+    public void OpenResetLevelsPopup() => OpenPopUp(resetLevelsPopup);
 
-    public void CloseResetLevelsPopup()
-    {
-        PlayAudio();
-        resetLevelsPopup?.SetActive(false);
-    }
+    public void CloseResetLevelsPopup() => ClosePopUp(resetLevelsPopup);
 
     /// <summary>Writes the default table, erasing all progress, and opens the first page.</summary>
     public void ResetLevels()

@@ -23,7 +23,7 @@ internal static class ArtKit
     /// turned by <paramref name="turn"/> into the ball's own frame, coloured by <paramref name="surface"/>
     /// there and lit as a sphere. The surface function gets that point (|p| = 1).
     /// </summary>
-    public static void Sphere(Canvas canvas, float cx, float cy, float r, Quaternion turn, Func<Vector3, ColorF> surface, SphereLook look)
+    public static void Sphere(PixelCanvas canvas, float cx, float cy, float r, Quaternion turn, Func<Vector3, ColorF> surface, SphereLook look)
     {
         var inverse = Quaternion.Inverse(turn);
         var half = Vector3.Normalize(Light + Vector3.UnitZ);
@@ -54,14 +54,14 @@ internal static class ArtKit
     }
 
     /// <summary>A blurred dark copy of a shape, offset, as a drop shadow.</summary>
-    public static void Shadow(Canvas canvas, Shape shape, float dx, float dy, float blur, float opacity = 0.3f) =>
+    public static void Shadow(PixelCanvas canvas, Shape shape, float dx, float dy, float blur, float opacity = 0.3f) =>
         canvas.Fill(shape.Translate(dx, dy), new ColorF(0.05f, 0.05f, 0.15f, opacity), blur);
 
     /// <summary>
     /// A slab with a bevel: a dark edge, the face in a top-to-bottom gradient, a light band along the
     /// top and a shade along the bottom. Used by bricks, buttons and planks.
     /// </summary>
-    public static void Slab(Canvas canvas, RectF rect, float radius, ColorF face, float edgeWidth = 4, float bevel = 0.22f)
+    public static void Slab(PixelCanvas canvas, RectF rect, float radius, ColorF face, float edgeWidth = 4, float bevel = 0.22f)
     {
         var outer = new RoundedRect(rect.X, rect.Y, rect.Width, rect.Height, radius);
         canvas.Fill(outer, face.Shade(-0.45f));
@@ -78,7 +78,7 @@ internal static class ArtKit
     }
 
     /// <summary>Wood grain over what is on the canvas: streaks along x with knots, in the canvas's own colours.</summary>
-    public static void WoodGrain(Canvas canvas, int seed, float streakScale = 1f, float strength = 0.22f)
+    public static void WoodGrain(PixelCanvas canvas, int seed, float streakScale = 1f, float strength = 0.22f)
     {
         canvas.Apply((x, y, c) =>
         {
@@ -92,7 +92,7 @@ internal static class ArtKit
     }
 
     /// <summary>Brightness grain from noise over what is on the canvas.</summary>
-    public static void Grain(Canvas canvas, int seed, float scale, float strength, int periodX = 0)
+    public static void Grain(PixelCanvas canvas, int seed, float scale, float strength, int periodX = 0)
     {
         canvas.Apply((x, y, c) =>
         {

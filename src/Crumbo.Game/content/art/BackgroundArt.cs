@@ -26,7 +26,7 @@ internal static class BackgroundArt
     private static PixelImage Landscape(Theme t, bool sun, bool moon)
     {
         const int w = Width, h = Height;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         c.FillAll(new LinearGradient(0, 0, 0, h * 0.8f, t.SkyTop, t.SkyBottom));
         if (sun)
         {
@@ -53,7 +53,7 @@ internal static class BackgroundArt
     {
         const int w = Height, h = Width;
         var t = Day;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         c.FillAll(new LinearGradient(0, 0, 0, h, new ColorF(0.2f, 0.5f, 0.9f), t.SkyTop, t.SkyBottom));
         Clouds(c, w, 40, h * 0.75f, 2, 6, t with { Seed = 40, CloudAlpha = 0.85f });
         Hills(c, w, h, h * 0.86f, 30, 2, t.HillFar, 51, haze: t.SkyBottom);
@@ -65,7 +65,7 @@ internal static class BackgroundArt
     /// Soft puffy clouds between two heights: a flat wide base with round puffs on top, white above and
     /// shaded below, with a faint glow. They sit on a jittered grid so that they never pile up.
     /// </summary>
-    private static void Clouds(Canvas c, int w, float yMin, float yMax, int columns, int rows, Theme t)
+    private static void Clouds(PixelCanvas c, int w, float yMin, float yMax, int columns, int rows, Theme t)
     {
         var rnd = new Random(t.Seed * 31 + (int)yMin);
         for (var row = 0; row < rows; row++)
@@ -79,7 +79,7 @@ internal static class BackgroundArt
             }
     }
 
-    private static void Cloud(Canvas c, float cx, float cy, float scale, Random rnd, Theme t)
+    private static void Cloud(PixelCanvas c, float cx, float cy, float scale, Random rnd, Theme t)
     {
         var puffs = 3 + rnd.Next(3);
         var width = (50 + puffs * 22) * scale;
@@ -99,7 +99,7 @@ internal static class BackgroundArt
     }
 
     /// <summary>A rolling line of hills from a sum of sines, filled to the bottom; far hills fade into the sky.</summary>
-    private static void Hills(Canvas c, int w, int h, float baseY, float amplitude, int waves, ColorF color, int seed, ColorF? haze)
+    private static void Hills(PixelCanvas c, int w, int h, float baseY, float amplitude, int waves, ColorF color, int seed, ColorF? haze)
     {
         var rnd = new Random(seed);
         var p1 = (float)rnd.NextDouble() * 6;
@@ -113,7 +113,7 @@ internal static class BackgroundArt
             top.Shade(0.2f).WithAlpha(0.6f), 2f);
     }
 
-    private static void Bushes(Canvas c, int w, float y, ColorF color, int seed)
+    private static void Bushes(PixelCanvas c, int w, float y, ColorF color, int seed)
     {
         var rnd = new Random(seed + 99);
         for (var i = 0; i < 7; i++)
@@ -126,7 +126,7 @@ internal static class BackgroundArt
         }
     }
 
-    private static void Stars(Canvas c, int w, int h, int count, int seed)
+    private static void Stars(PixelCanvas c, int w, int h, int count, int seed)
     {
         var rnd = new Random(seed);
         for (var i = 0; i < count; i++)

@@ -50,7 +50,7 @@ public static class BallArt
 
     private static PixelImage Plain()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         ColorF body = Palette.Pink;
         ArtKit.Sphere(c, C, C, Radius, Quaternion.Identity, _ => body,
             new SphereLook(Specular: 0.7f, Shininess: 30f));
@@ -59,7 +59,7 @@ public static class BallArt
 
     private static PixelImage Tennis()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         // The seam of a tennis ball: a closed curve on the sphere made of two interlocking lobes.
         const float a = 0.68f, b = 1 - a;
         var seam = new Vector3[720];
@@ -99,7 +99,7 @@ public static class BallArt
 
     private static PixelImage Bowling()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         ColorF deep = new Color32(40, 22, 96);
         ColorF swirl = new Color32(122, 60, 210);
         ColorF hole = new Color32(10, 6, 24);
@@ -129,7 +129,7 @@ public static class BallArt
 
     private static PixelImage Cricket()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         ColorF leather = new Color32(196, 26, 32);
         ColorF leatherDark = new Color32(140, 14, 22);
         ColorF seamColor = new Color32(226, 70, 60);
@@ -159,7 +159,7 @@ public static class BallArt
 
     private static PixelImage Volleyball()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         ColorF[] panels = [Palette.Blue, Palette.Yellow, new Color32(250, 250, 248)];
         ColorF seam = new Color32(60, 64, 90);
         ArtKit.Sphere(c, C, C, Radius, Turn(32, 28, 10), p =>
@@ -182,7 +182,7 @@ public static class BallArt
 
     private static PixelImage Football()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         // A truncated icosahedron blown up onto the sphere: black pentagons at the twelve vertices of an
         // icosahedron, white hexagons at the centres of its twenty faces.
         var phi = (1 + MathF.Sqrt(5)) / 2;
@@ -228,7 +228,7 @@ public static class BallArt
 
     private static PixelImage Basketball()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         ColorF orange = new Color32(240, 118, 28);
         ColorF orangeDark = new Color32(204, 84, 14);
         ColorF line = new Color32(40, 22, 18);
@@ -246,7 +246,7 @@ public static class BallArt
 
     private static PixelImage Neon()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         const float r = 54f;
         // Outer glow, then a dark glassy core with two bright rings.
         c.Fill(new Circle(C, C, r + 2), new RadialGradient(C, C, C,

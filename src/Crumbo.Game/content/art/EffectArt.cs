@@ -11,7 +11,7 @@ internal static class EffectArt
     public static PixelImage Spark()
     {
         const float cx = SparkSize / 2f;
-        var c = new Canvas(SparkSize, SparkSize);
+        var c = new PixelCanvas(SparkSize, SparkSize);
         c.Fill(new Circle(cx, cx, 15), new RadialGradient(cx, cx, 15, ColorF.White.WithAlpha(0.6f), ColorF.White.WithAlpha(0)));
         c.Fill(Polygon.Star(cx, cx, 4, 15, 2.2f), ColorF.White.WithAlpha(0.9f), 1.5f);
         c.Fill(new Circle(cx, cx, 3.5f), ColorF.White);
@@ -22,7 +22,7 @@ internal static class EffectArt
     public static PixelImage Particle()
     {
         const float cx = ParticleSize / 2f;
-        var c = new Canvas(ParticleSize, ParticleSize);
+        var c = new PixelCanvas(ParticleSize, ParticleSize);
         c.Fill(new Circle(cx, cx, cx), new RadialGradient(cx, cx, cx, new ColorRamp(
             new GradientStop(0, ColorF.White), new GradientStop(0.35f, ColorF.White.WithAlpha(0.8f)), new GradientStop(1, ColorF.White.WithAlpha(0)))));
         return c.ToImage();
@@ -32,7 +32,7 @@ internal static class EffectArt
     public static PixelImage Smoke()
     {
         const float cx = SmokeSize / 2f;
-        var c = new Canvas(SmokeSize, SmokeSize);
+        var c = new PixelCanvas(SmokeSize, SmokeSize);
         Shape puff = new Circle(cx, cx + 4, 18).Union(new Circle(cx - 12, cx + 8, 13)).Union(new Circle(cx + 12, cx + 7, 14)).Union(new Circle(cx + 2, cx - 8, 14));
         c.Fill(puff, new LinearGradient(0, 8, 0, 56, new ColorF(1, 1, 1, 0.85f), new ColorF(0.8f, 0.8f, 0.84f, 0.75f)), 8f);
         return c.ToImage();

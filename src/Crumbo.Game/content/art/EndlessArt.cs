@@ -14,7 +14,7 @@ internal static class EndlessArt
     public static PixelImage Crate(bool hit)
     {
         const int s = CrateSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         ColorF wood = Palette.Wood;
         if (hit) wood = wood.Shade(0.45f);
         c.Fill(new RoundedRect(2, 2, s - 4, s - 4, 8), wood.Shade(-0.55f));
@@ -37,7 +37,7 @@ internal static class EndlessArt
     {
         const int s = EnemySize;
         const float cx = s / 2f, cy = s / 2f + 2;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var spikes = Polygon.Star(cx, cy, 10, 44, 30, 0);
         c.Fill(spikes.Grow(2.5f), Palette.Ink);
         c.Fill(spikes, new LinearGradient(0, 4, 0, 92, (ColorF)Palette.White, (ColorF)Palette.Grey));
@@ -59,7 +59,7 @@ internal static class EndlessArt
     public static PixelImage Spring()
     {
         const int w = SpringWidth, h = SpringHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         Slab(c, new RectF(10, h - 14, w - 20, 12), 4, Palette.MetalDark, edgeWidth: 2);
         for (var i = 0; i < 4; i++)
         {
@@ -82,7 +82,7 @@ internal static class EndlessArt
     {
         const int s = PickupSize;
         const float cx = s / 2f, cy = s / 2f;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         c.Fill(new Circle(cx, cy, 46), ((ColorF)Palette.Magenta).WithAlpha(0.5f), 16f);
         var gem = Polygon.Regular(cx, cy, 6, 38, 0).Grow(3);
         c.Fill(gem.Grow(3), Palette.Ink);
@@ -109,7 +109,7 @@ internal static class EndlessArt
     public static PixelImage BonusCoins()
     {
         const int s = PickupSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         ColorF gold = Palette.Gold;
         foreach (var (x, y) in new[] { (34f, 62f), (62f, 62f), (48f, 38f) })
         {
@@ -129,7 +129,7 @@ internal static class EndlessArt
     public static PixelImage FinishFlag()
     {
         const int w = FlagWidth, h = FlagHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         c.Fill(new RoundedRect(14, 8, 7, h - 12, 3.5f).Grow(2), Palette.Ink);
         c.Fill(new RoundedRect(14, 8, 7, h - 12, 3.5f), new LinearGradient(14, 0, 21, 0, (ColorF)Palette.StoneLight, (ColorF)Palette.MetalDark));
         c.Fill(new Circle(17.5f, 8, 6), Palette.Gold);
@@ -159,7 +159,7 @@ internal static class EndlessArt
     /// <summary>A column of the flying game: a green pipe body that tiles upwards and downwards.</summary>
     public static PixelImage Pillar()
     {
-        var c = new Canvas(PillarWidth, PillarHeight);
+        var c = new PixelCanvas(PillarWidth, PillarHeight);
         ColorF green = Palette.Green;
         c.Fill(new RoundedRect(10, -4, PillarWidth - 20, PillarHeight + 8), Palette.Ink);
         c.Fill(new RoundedRect(14, -4, PillarWidth - 28, PillarHeight + 8), new LinearGradient(14, 0, PillarWidth - 14, 0,
@@ -171,7 +171,7 @@ internal static class EndlessArt
     /// <summary>The rim at a column's open end, a little wider than the body.</summary>
     public static PixelImage PillarCap()
     {
-        var c = new Canvas(PillarWidth, CapHeight);
+        var c = new PixelCanvas(PillarWidth, CapHeight);
         ColorF green = Palette.Green;
         var rim = new RoundedRect(2, 2, PillarWidth - 4, CapHeight - 4, 8);
         c.Fill(rim, Palette.Ink);
@@ -184,7 +184,7 @@ internal static class EndlessArt
     /// <summary>A stand that is about to vanish: a glassy, dashed plank.</summary>
     public static PixelImage StandVanishing()
     {
-        var c = new Canvas(LevelArt.StandWidth, LevelArt.StandHeight);
+        var c = new PixelCanvas(LevelArt.StandWidth, LevelArt.StandHeight);
         var plank = new RoundedRect(2, 4, LevelArt.StandWidth - 4, LevelArt.StandHeight - 8, 12);
         c.Fill(plank, new LinearGradient(0, 4, 0, LevelArt.StandHeight - 4, ((ColorF)Palette.Cyan).Shade(0.4f).WithAlpha(0.75f), ((ColorF)Palette.Blue).WithAlpha(0.65f)));
         c.Clip = plank.Grow(-3);

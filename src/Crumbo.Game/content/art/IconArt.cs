@@ -52,7 +52,7 @@ internal static class IconArt
     /// <summary>A white glyph with a soft drop shadow and a faint dark rim.</summary>
     private static PixelImage Glyph(Shape shape)
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         Shadow(c, shape, 0, 3.5f, 4, 0.4f);
         c.Fill(shape.Grow(1.5f), ((ColorF)Palette.Ink).WithAlpha(0.35f));
         c.Fill(shape, new LinearGradient(0, 14, 0, 82, ColorF.White, new ColorF(0.9f, 0.93f, 0.98f)));
@@ -146,7 +146,7 @@ internal static class IconArt
 
     private static PixelImage Lock()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var body = new RoundedRect(20, 42, 56, 44, 9);
         var shackle = Polyline.Arc(C, 42, 19, MathF.PI, 2 * MathF.PI, 9).Union(new Capsule(29, 42, 29, 48, 4.5f)).Union(new Capsule(67, 42, 67, 48, 4.5f));
         Shadow(c, body.Union(shackle), 0, 3, 4, 0.35f);
@@ -162,7 +162,7 @@ internal static class IconArt
 
     private static PixelImage Gift()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         ColorF red = Palette.Red;
         ColorF ribbon = Palette.Yellow;
         var box = new RoundedRect(16, 44, 64, 42, 6);
@@ -188,7 +188,7 @@ internal static class IconArt
 
     private static PixelImage Trophy()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var cup = new FuncShape(new RectF(22, 12, 52, 46), (x, y) =>
         {
             // A bowl: flat top at y = 14, rounding into a half-ellipse below.
@@ -217,7 +217,7 @@ internal static class IconArt
 
     private static PixelImage Rating()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         foreach (var (x, y, r) in new[] { (20f, 56f, 15f), (76f, 56f, 15f), (C, 44f, 27f) })
         {
             var star = Polygon.Star(x, y, 5, r, r * 0.46f).Grow(2);

@@ -23,7 +23,7 @@ internal static class LevelArt
     /// <summary>A glossy, bevelled candy brick; the hit look is lit up, outlined in white and cracked.</summary>
     public static PixelImage Brick(Color32 color, bool hit)
     {
-        var c = new Canvas(BrickWidth, BrickHeight);
+        var c = new PixelCanvas(BrickWidth, BrickHeight);
         ColorF face = color;
         if (hit) face = face.Shade(0.45f);
         var rect = new RectF(1, 1, BrickWidth - 2, BrickHeight - 2);
@@ -50,7 +50,7 @@ internal static class LevelArt
     public static PixelImage Tnt()
     {
         const int s = 128;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         ColorF wood = Palette.Wood;
         c.Fill(new RoundedRect(2, 2, s - 4, s - 4, 10), wood.Shade(-0.5f));
         c.Fill(new RoundedRect(8, 8, s - 16, s - 16, 6), wood);
@@ -87,7 +87,7 @@ internal static class LevelArt
     }
 
     /// <summary>The letters T, N, T as block shapes, 68 × 30 pixels from (x, y).</summary>
-    private static void DrawTntLetters(Canvas c, float x, float y, ColorF color, float dx, float dy)
+    private static void DrawTntLetters(PixelCanvas c, float x, float y, ColorF color, float dx, float dy)
     {
         x += dx; y += dy;
         const float h = 30, w = 20, t = 7;
@@ -110,7 +110,7 @@ internal static class LevelArt
     /// <summary>A wooden plank with grain and a nail at each end.</summary>
     public static PixelImage StandWood()
     {
-        var c = new Canvas(StandWidth, StandHeight);
+        var c = new PixelCanvas(StandWidth, StandHeight);
         Slab(c, new RectF(1, 2, StandWidth - 2, StandHeight - 4), 10, Palette.Wood, edgeWidth: 3, bevel: 0.18f);
         WoodGrain(c, 17, 1.4f, 0.25f);
         c.Fill(new RoundedRect(6, 5, StandWidth - 12, 6, 3), ColorF.White.WithAlpha(0.22f), 2f);
@@ -126,7 +126,7 @@ internal static class LevelArt
     /// <summary>A stone slab of three blocks, speckled.</summary>
     public static PixelImage StandStone()
     {
-        var c = new Canvas(StandWidth, StandHeight);
+        var c = new PixelCanvas(StandWidth, StandHeight);
         Slab(c, new RectF(1, 2, StandWidth - 2, StandHeight - 4), 8, Palette.Stone, edgeWidth: 3, bevel: 0.25f);
         Grain(c, 29, 6, 0.08f);
         foreach (var x in new[] { 86f, 170f })
@@ -147,7 +147,7 @@ internal static class LevelArt
     /// <summary>The light a lit stand shows for a moment: a warm glow around a plank's shape.</summary>
     public static PixelImage StandLight()
     {
-        var c = new Canvas(StandWidth, StandHeight + 32);
+        var c = new PixelCanvas(StandWidth, StandHeight + 32);
         var plank = new RoundedRect(16, 16, StandWidth - 32, StandHeight, 12);
         c.Fill(plank.Grow(4), ((ColorF)Palette.Yellow).WithAlpha(0.75f), 24f);
         c.Fill(plank, ((ColorF)Palette.GoldLight).WithAlpha(0.55f), 6f, BlendMode.Add);
@@ -160,7 +160,7 @@ internal static class LevelArt
     public static PixelImage Ground()
     {
         const int w = GroundWidth, h = GroundHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         const float grassTop = 14;
         c.Fill(new RoundedRect(-4, grassTop + 14, w + 8, h), new LinearGradient(0, grassTop + 14, 0, h,
             (ColorF)Palette.Earth, ((ColorF)Palette.EarthDark).Shade(-0.1f)));
@@ -218,7 +218,7 @@ internal static class LevelArt
     {
         var w = upright ? BorderThickness : BorderLength;
         var h = upright ? BorderLength : BorderThickness;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         const int block = 64;
         ColorF stone = Palette.Stone;
         for (var i = 0; i < BorderLength / block; i++)
@@ -237,7 +237,7 @@ internal static class LevelArt
     public static PixelImage Water(bool back)
     {
         const int w = WaterWidth, h = WaterHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         const int waves = 4;
         var phase0 = back ? MathF.PI / 2 : 0f;
         float Crest(float x) => 16 + 6 * MathF.Sin(x / w * waves * 2 * MathF.PI + phase0) + 2.5f * MathF.Sin(x / w * waves * 4 * MathF.PI + 1 + phase0);
@@ -278,7 +278,7 @@ internal static class LevelArt
     /// <summary>A floating log: bark along its length and a cut end showing the rings.</summary>
     public static PixelImage WoodenLog()
     {
-        var c = new Canvas(LogWidth, LogHeight);
+        var c = new PixelCanvas(LogWidth, LogHeight);
         ColorF bark = new Color32(140, 88, 48);
         var body = new RoundedRect(4, 4, LogWidth - 24, LogHeight - 8, 26);
         c.Fill(body, bark.Shade(-0.45f));
@@ -310,7 +310,7 @@ internal static class LevelArt
     /// <summary>A steel bar with warning stripes, turning about the bolt in its middle.</summary>
     public static PixelImage RotatingBar()
     {
-        var c = new Canvas(BarWidth, BarHeight);
+        var c = new PixelCanvas(BarWidth, BarHeight);
         var bar = new RoundedRect(2, 2, BarWidth - 4, BarHeight - 4, 13);
         c.Fill(bar, Palette.Ink);
         c.Clip = bar.Grow(-3);
@@ -336,7 +336,7 @@ internal static class LevelArt
     /// <summary>A riveted metal platform with a blue top and chevrons at both ends.</summary>
     public static PixelImage MovingPlatform()
     {
-        var c = new Canvas(PlatformWidth, PlatformHeight);
+        var c = new PixelCanvas(PlatformWidth, PlatformHeight);
         Slab(c, new RectF(1, 2, PlatformWidth - 2, PlatformHeight - 4), 10, Palette.Metal, edgeWidth: 3, bevel: 0.3f);
         c.Fill(new RoundedRect(4, 5, PlatformWidth - 8, 12, 6), new LinearGradient(0, 5, 0, 17, ((ColorF)Palette.Blue).Shade(0.25f), (ColorF)Palette.Blue));
         foreach (var side in new[] { -1, 1 })
@@ -364,7 +364,7 @@ internal static class LevelArt
     /// <summary>A Y-shaped wooden fork with rope bindings near the tips; its pivot is the anchor between the tips.</summary>
     public static PixelImage Catapult()
     {
-        var c = new Canvas(CatapultWidth, CatapultHeight);
+        var c = new PixelCanvas(CatapultWidth, CatapultHeight);
         ColorF wood = new Color32(176, 110, 56);
         var trunk = new Polyline(26, V(64, 248), V(64, 150));
         var left = new Polyline(20, V(64, 156), V(44, 110), V(26, 36));
@@ -407,7 +407,7 @@ internal static class LevelArt
     /// <summary>A piece of the rubber band, stretched along a line: dark rubber with a soft highlight; tiles along x.</summary>
     public static PixelImage CatapultBand()
     {
-        var c = new Canvas(BandWidth, BandHeight);
+        var c = new PixelCanvas(BandWidth, BandHeight);
         ColorF rubber = new Color32(92, 40, 30);
         c.Fill(new RoundedRect(-4, 2, BandWidth + 8, BandHeight - 4, 6), rubber.Shade(-0.5f));
         c.Fill(new RoundedRect(-4, 3.5f, BandWidth + 8, BandHeight - 7, 4.5f), new LinearGradient(0, 3, 0, BandHeight - 3,
@@ -421,7 +421,7 @@ internal static class LevelArt
     /// <summary>The aiming arrow, pointing up; its pivot is the middle of its bottom edge.</summary>
     public static PixelImage AimArrow()
     {
-        var c = new Canvas(ArrowWidth, ArrowHeight);
+        var c = new PixelCanvas(ArrowWidth, ArrowHeight);
         var head = new Polygon(V(32, 6), V(58, 42), V(42, 42), V(42, 44), V(22, 44), V(22, 42), V(6, 42));
         var dots = new List<Shape>();
         for (var i = 0; i < 5; i++)

@@ -59,7 +59,7 @@ public static class TrailLooks
         var look = Get(number);
         var ramp = look.Ramp();
         var across = look.StripesAcross ? ramp : null;
-        var c = new Canvas(TextureWidth, TextureHeight);
+        var c = new PixelCanvas(TextureWidth, TextureHeight);
         c.FillAll(new FuncPaint((x, y) =>
         {
             var t = x / TextureWidth;
@@ -79,7 +79,7 @@ public static class TrailLooks
     {
         var look = Get(number);
         var ramp = look.Ramp();
-        var c = new Canvas(SwatchWidth, SwatchHeight);
+        var c = new PixelCanvas(SwatchWidth, SwatchHeight);
         c.Fill(new RoundedRect(2, 2, SwatchWidth - 4, SwatchHeight - 4, 18), new LinearGradient(0, 0, 0, SwatchHeight,
             (ColorF)new Color32(46, 52, 104), (ColorF)new Color32(28, 30, 66)));
         c.Stroke(new RoundedRect(2, 2, SwatchWidth - 4, SwatchHeight - 4, 18), 3, ((ColorF)Palette.White).WithAlpha(0.25f));

@@ -42,7 +42,7 @@ internal static class UiArt
     {
         var w = round ? RoundSize : ButtonWidth;
         var h = round ? RoundSize : ButtonHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         ColorF face = color;
         if (state == ButtonState.Disabled) face = Grey(face);
         if (state == ButtonState.Pressed) face = face.Shade(-0.12f);
@@ -75,7 +75,7 @@ internal static class UiArt
     public static PixelImage Panel()
     {
         const int s = PanelSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var outer = new RoundedRect(6, 6, s - 12, s - 14, 36);
         Shadow(c, outer, 0, 5, 8, 0.3f);
         c.Fill(outer, Palette.Ink);
@@ -93,7 +93,7 @@ internal static class UiArt
     public static PixelImage PanelDark()
     {
         const int s = PanelSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var outer = new RoundedRect(4, 4, s - 8, s - 8, 32);
         c.Fill(outer, new LinearGradient(0, 4, 0, s - 4, ((ColorF)Palette.Night).WithAlpha(0.82f), ((ColorF)Palette.Night).Shade(-0.3f).WithAlpha(0.88f)));
         c.Stroke(outer.Grow(-2), 3, ColorF.White.WithAlpha(0.35f));
@@ -108,7 +108,7 @@ internal static class UiArt
     public static PixelImage PanelHeader()
     {
         const int w = HeaderWidth, h = HeaderHeight;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         ColorF red = Palette.Red;
         // The tails behind.
         foreach (var side in new[] { -1f, 1f })
@@ -136,7 +136,7 @@ internal static class UiArt
     public static PixelImage SelectFrame()
     {
         const int s = FrameSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var ring = new RoundedRect(6, 6, s - 12, s - 12, 24);
         c.Fill(ring.Outline(14), ColorF.White.WithAlpha(0.5f), 10f);
         c.Fill(ring.Outline(8), new LinearGradient(0, 0, 0, s, ColorF.White, new ColorF(0.85f, 0.87f, 0.9f)));
@@ -150,7 +150,7 @@ internal static class UiArt
     public static PixelImage Slot()
     {
         const int s = FrameSize;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var tile = new RoundedRect(8, 8, s - 16, s - 16, 20);
         Shadow(c, tile, 0, 3, 5, 0.25f);
         c.Fill(tile, new LinearGradient(0, 8, 0, s - 8, (ColorF)Palette.White, ((ColorF)Palette.CreamDark).Shade(0.3f)));
@@ -169,7 +169,7 @@ internal static class UiArt
     {
         const int s = CoinSize;
         const float cx = s / 2f, cy = s / 2f;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         ColorF gold = Palette.Gold;
         c.Fill(new Circle(cx, cy, 44), ((ColorF)Palette.GoldDark).Shade(-0.35f));
         c.Fill(new Circle(cx, cy, 41), new LinearGradient(20, 10, 76, 86, ((ColorF)Palette.GoldLight), gold, (ColorF)Palette.GoldDark));
@@ -191,7 +191,7 @@ internal static class UiArt
     {
         const int s = StarSize;
         const float cx = s / 2f, cy = s / 2f + 5;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         var star = Polygon.Star(cx, cy, 5, 50, 23).Grow(5); // grown a little so the tips are round
         if (filled)
         {
