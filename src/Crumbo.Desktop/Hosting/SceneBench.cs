@@ -45,8 +45,9 @@ public sealed class SceneBench
         if (scenes.Count == 0) throw new ArgumentException("the benchmark needs a scene", nameof(scenes));
         _scenes = scenes;
         _output = output;
-        _warmup = Math.Max(1, warmupFrames);
         _measured = Math.Max(1, measuredFrames);
+        // a short measurement (a quick check) gets as short a warm-up
+        _warmup = Math.Clamp(Math.Min(warmupFrames, _measured), 1, Math.Max(1, warmupFrames));
     }
 
     /// <summary>What one scene (or the empty frame) measured.</summary>
