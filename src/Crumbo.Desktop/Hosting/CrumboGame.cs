@@ -167,11 +167,12 @@ public sealed class CrumboGame : XnaGame
         _pictureChanged = false;
         _drawTicks = 0;
         var frameStart = Stopwatch.GetTimestamp();
+        var outlinesBefore = _text!.OutlinesMade;
         _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (_bench is not null)
         {
             var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
-            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount);
+            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore);
         }
         _audio?.Update();
         _frames++;
