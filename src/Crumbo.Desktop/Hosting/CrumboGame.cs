@@ -55,6 +55,7 @@ public sealed class CrumboGame : XnaGame
     private UiDrawer? _ui;
     private SpriteBatch? _present;
     private RenderTarget2D? _target;
+    private RenderTarget2D? _reference;
     private DesktopScreenCapture? _capture;
     private DesktopAudio? _audio;
     private (int Width, int Height)? _landscapeWindow;
@@ -143,7 +144,7 @@ public sealed class CrumboGame : XnaGame
         var audio = DesktopAudio.Create(_setup.Sounds, log);
         _audio = audio as DesktopAudio;
         _engine.Audio = audio;
-        _capture = new DesktopScreenCapture(() => _target, log);
+        _capture = new DesktopScreenCapture(CapturePicture, log);
         _engine.SetService<IScreenCapture>(_capture);
         _engine.DrawHook = DrawFrame;
         _engine.Screen.OrientationChanged += _ => _shapePending = true;
@@ -378,20 +379,65 @@ public sealed class CrumboGame : XnaGame
     }
 
     /// <summary>
-    /// The picture the frame is drawn into, at the reference size. When the window shows it at well under
-    /// its size, it gets mipmaps so that the scaling does not shimmer; at larger scales plain filtering is as
-    /// good and costs nothing.
+    /// The picture the frame is drawn into. A window that shows it smaller than the reference size gets it
+    /// drawn at the size shown (everything scaled as it is drawn), so no pixel is drawn that the window
+    /// does not show; at well under the reference size it is drawn at the reference size with mipmaps, so
+    /// that the scaling does not shimmer; a window at or above the reference size gets the reference size.
     /// </summary>
     /// <returns>Whether the picture is a new one (with nothing drawn in it yet).</returns>
     private bool EnsureTarget(int width, int height)
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        var mipmaps = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height).Scale < MipmapBelowScale;
-        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height && t.LevelCount > 1 == mipmaps) return false;
+        var (w, h, mipmaps) = PictureSize(width, height);
+        if (_target is { IsDisposed: false } t && t.Width == w && t.Height == h && t.LevelCount > 1 == mipmaps) return false;
         _target?.Dispose();
-        _target = new RenderTarget2D(GraphicsDevice, width, height, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
+        _target = new RenderTarget2D(GraphicsDevice, w, h, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
             RenderTargetUsage.PreserveContents);
         return true;
+    }
+
+    private (int Width, int Height, bool Mipmaps) PictureSize(int width, int height)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height);
+        if (box.Scale < MipmapBelowScale) return (width, height, true);
+        if (box.Scale >= 1f) return (width, height, false);
+        var view = box.ViewRect;
+        return (Math.Clamp(view.Width, 1, width), Math.Clamp(view.Height, 1, height), false);
+    }
+
+    /// <summary>
+    /// The frame at the reference size, for captures: the picture drawn when it has that size, else the
+    /// frame drawn once more into a reference-size picture.
+    /// </summary>
+    private RenderTarget2D? CapturePicture()
+    {
+        if (_target is not { IsDisposed: false } target) return null;
+        var screen = _engine.Screen;
+        if (target.Width == screen.Width && target.Height == screen.Height) return target;
+        if (_reference is not { IsDisposed: false } r || r.Width != screen.Width || r.Height != screen.Height)
+        {
+            _reference?.Dispose();
+            _reference = new RenderTarget2D(GraphicsDevice, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+        }
+        var device = GraphicsDevice;
+        var previous = device.GetRenderTargets();
+        device.SetRenderTarget(_reference);
+        try
+        {
+            var camera = _engine.MainCamera;
+            var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
+            device.Clear(new Color(background.R, background.G, background.B, (byte)255));
+            _ctx!.Begin(screen.Width, screen.Height);
+            WalkFrame(camera);
+        }
+        catch (Exception ex) when (IsDrawFault(ex)) { ReportDrawFault(ex); }
+        finally
+        {
+            _ctx!.End();
+            device.SetRenderTargets(previous);
+        }
+        return _reference;
     }
 
     /// <summary>Below this many window pixels per picture pixel the picture is mipmapped.</summary>
@@ -505,7 +551,7 @@ public sealed class CrumboGame : XnaGame
         {
             var pp = GraphicsDevice.PresentationParameters;
             Console.WriteLine(
-                $"bench: {pp.BackBufferWidth}x{pp.BackBufferHeight} window (picture {_engine.Screen.Width}x{_engine.Screen.Height}); " +
+                $"bench: {pp.BackBufferWidth}x{pp.BackBufferHeight} window (reference {_engine.Screen.Width}x{_engine.Screen.Height}, drawn at {_target?.Width}x{_target?.Height}); " +
                 $"first frame on screen {_firstFrameMs:F0} ms after process start ({_art!.Count} pictures drawn by {_artReadyMs:F0} ms, textures made by {_texturesReadyMs:F0} ms)");
         }
         // the window is drawn once more, captured when asked, and closed (in Draw)
@@ -515,6 +561,7 @@ public sealed class CrumboGame : XnaGame
     {
         _audio?.Dispose();
         _target?.Dispose();
+        _reference?.Dispose();
         _ctx?.Dispose();
         _text?.Dispose();
         _art?.Dispose();

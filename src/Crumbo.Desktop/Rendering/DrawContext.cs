@@ -21,6 +21,7 @@ public sealed class DrawContext : IDisposable
     private readonly BasicEffect _stripEffect;
     private VertexPositionColorTexture[] _strip = new VertexPositionColorTexture[256];
     private bool _open;
+    private Matrix? _transform;
     private ulong _signature;
 
     private const ulong SignatureStart = 14695981039346656037UL;
@@ -43,11 +44,19 @@ public sealed class DrawContext : IDisposable
     /// <summary>Pictures drawn since the last <see cref="Begin"/> (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Starts drawing a picture of <paramref name="width"/> × <paramref name="height"/> reference pixels into the
+    /// render target set now, scaled to its size (a window showing the frame small has it drawn small).
+    /// </summary>
     public void Begin(int width, int height)
     {
         Width = width;
         Height = height;
         DrawCalls = 0;
+        var viewport = _device.Viewport;
+        _transform = viewport.Width == width && viewport.Height == height
+            ? null
+            : Matrix.CreateScale(viewport.Width / (float)width, viewport.Height / (float)height, 1f);
         Open();
     }
 
@@ -93,7 +102,7 @@ public sealed class DrawContext : IDisposable
     private void Open()
     {
         if (_open || Signing) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling, null, _transform);
         _open = true;
     }
 
