@@ -47,7 +47,6 @@ public sealed class CrumboGame : XnaGame
     private bool _windowChanged = true;
     private bool _pictureChanged;
     private ulong? _lastSignature;
-    private long _framesRedrawn;
     private ArtTextures? _art;
     private DrawContext? _ctx;
     private TextDrawer? _text;
@@ -359,7 +358,6 @@ public sealed class CrumboGame : XnaGame
             device.SetRenderTarget(null);
         }
         _pictureChanged = true;
-        _framesRedrawn++;
         _capture!.FrameComplete();
     }
 
