@@ -71,6 +71,8 @@ public sealed class WindowBenchTests
                 Assert.Single(lines, l => l.StartsWith($"bench: {name} ", StringComparison.Ordinal) && l.Contains("first visit"));
             Assert.StartsWith($"bench: {GameSetup.FirstScene} ", lines[1]);
             Assert.Contains($"{scenes.Count} scenes;", result.Stdout);
+            // the walk ends with a catapult level played to its pass by its recorded solution
+            Assert.Single(lines, l => l.StartsWith($"bench: level {CrumboGame.BenchLevel} played ", StringComparison.Ordinal) && l.Contains("passed at frame"));
             // nothing was written to the player's own data folder
             Assert.False(Directory.Exists(Path.Combine(home, "data", "Crumbo")), "the bench wrote into the player's profile");
         }

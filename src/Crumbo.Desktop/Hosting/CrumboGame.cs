@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Crumbo.Desktop.Audio;
 using Crumbo.Desktop.Input;
 using Crumbo.Desktop.Rendering;
+using Crumbo.Game.Catapult;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Media;
@@ -91,7 +92,12 @@ public sealed class CrumboGame : XnaGame
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Crumbo";
-        if (_options.Bench) _bench = new SceneBench(BenchScenes(), Console.Out, measuredFrames: BenchFrames);
+        if (_options.Bench)
+        {
+            // walking every scene ends with a catapult level played to its end
+            var play = _options.Scene is null && LevelSolutions.Get(BenchLevel) is { } solution ? new BenchLevelPlay(_engine, solution) : null;
+            _bench = new SceneBench(BenchScenes(), Console.Out, measuredFrames: BenchFrames, play: play);
+        }
         _input = new DesktopInput(_engine);
         _input.FullScreenToggled += ToggleFullScreen;
     }
@@ -103,6 +109,9 @@ public sealed class CrumboGame : XnaGame
         var all = _engine.Scenes.Registered.Select(s => s.Name).Where(n => n != _setup.FirstScene);
         return [_setup.FirstScene, .. all];
     }
+
+    /// <summary>The catapult level the benchmark plays.</summary>
+    public const int BenchLevel = 1;
 
     /// <summary>Frames measured a scene: as asked, else more for one scene than for the walk of all.</summary>
     private int BenchFrames => _options.Scene is null ? _options.Frames ?? SceneBench.DefaultMeasuredFrames : _options.FrameLimit ?? SceneBench.DefaultMeasuredFrames;
@@ -162,13 +171,17 @@ public sealed class CrumboGame : XnaGame
     {
         if (_finishing) return;
         if (_bench is not null && BenchUpdate()) return;
-        _input.Poll(WindowLetterbox(), IsActive);
+        var playing = _bench is { Playing: true };
+        if (playing) _bench!.Play!.BeforeFrame();
+        else _input.Poll(WindowLetterbox(), IsActive);
         _capture!.BeginFrame();
         _pictureChanged = false;
         _drawTicks = 0;
         var frameStart = Stopwatch.GetTimestamp();
         var outlinesBefore = _text!.OutlinesMade;
-        _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        // the played level runs at the frame time of its recorded solution, so it plays out the same
+        _engine.Frame(playing ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (playing) _bench!.Play!.AfterFrame();
         if (_bench is not null)
         {
             var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;

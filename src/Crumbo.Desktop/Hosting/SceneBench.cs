@@ -42,8 +42,10 @@ public sealed class SceneBench
     private double _firstDrawMs;
     private bool _loadPending;
 
-    public SceneBench(IReadOnlyList<string> scenes, TextWriter output, int warmupFrames = DefaultWarmupFrames, int measuredFrames = DefaultMeasuredFrames)
+    public SceneBench(IReadOnlyList<string> scenes, TextWriter output, int warmupFrames = DefaultWarmupFrames, int measuredFrames = DefaultMeasuredFrames,
+        BenchLevelPlay? play = null)
     {
+        Play = play;
         if (scenes.Count == 0) throw new ArgumentException("the benchmark needs a scene", nameof(scenes));
         _scenes = scenes;
         _output = output;
@@ -72,12 +74,28 @@ public sealed class SceneBench
 
     public bool Done { get; private set; }
 
+    /// <summary>The level played after the scenes, if any.</summary>
+    public BenchLevelPlay? Play { get; }
+
+    /// <summary>Whether the frames now are those of the played level (the host lets it drive the pointer, at 1/60 s a frame).</summary>
+    public bool Playing => !Done && Play is not null && _index == _scenes.Count;
+
+    /// <summary>The played level's figures: its frame of the pass, and its worst frame after the warm-up.</summary>
+    public sealed record PlayFigures(int Level, int Frames, int? PassedAtFrame, double PassFrameMs, double WorstMs, int WorstFrame, double MeanMs,
+        double PassLogicMs = 0, double PassDrawMs = 0, double WorstLogicMs = 0, double WorstDrawMs = 0);
+
+    public PlayFigures? Played { get; private set; }
+
+    private double _passFrameMs, _passLogicMs, _passDrawMs, _worstLogicMs, _worstDrawMs;
+    private double _playWorstMs;
+    private int _playWorstFrame;
+
     /// <summary>The scene the host loads before this frame's update, or null to go on with the one open.</summary>
     public string? SceneToLoad()
     {
         if (Done || !_loadPending) return null;
         _loadPending = false;
-        return _scenes[_index];
+        return _index < _scenes.Count ? _scenes[_index] : Play!.Prepare();
     }
 
     /// <summary>The host loaded the scene asked for; <paramref name="loadMs"/> is how long the load took.</summary>
@@ -90,6 +108,11 @@ public sealed class SceneBench
     public void FramePresented(double frameMs, string? activeScene)
     {
         if (Done) return;
+        if (Playing)
+        {
+            PlayFramePresented(frameMs);
+            return;
+        }
         _framesShown++;
         if (_framesShown == 1)
         {
@@ -123,13 +146,42 @@ public sealed class SceneBench
         _frames.Clear();
         _framesShown = 0;
         _index++;
-        if (_index >= _scenes.Count)
+        if (_index >= _scenes.Count && Play is null)
         {
             Done = true;
             _output.WriteLine(Summary());
             return;
         }
         _loadPending = true;
+    }
+
+    private void PlayFramePresented(double frameMs)
+    {
+        var play = Play!;
+        _framesShown++;
+        if (_framesShown > _warmup)
+        {
+            _frames.Add(frameMs);
+            if (frameMs > _playWorstMs) (_playWorstMs, _playWorstFrame, _worstLogicMs, _worstDrawMs) = (frameMs, play.Frames, _pendingLogicMs, _pendingDrawMs);
+        }
+        if (play.PassedAtFrame == play.Frames) (_passFrameMs, _passLogicMs, _passDrawMs) = (frameMs, _pendingLogicMs, _pendingDrawMs);
+        _pendingLogicMs = _pendingDrawMs = 0;
+        if (!play.Done) return;
+
+        Played = new PlayFigures(play.Level, play.Frames, play.PassedAtFrame, _passFrameMs, _playWorstMs, _playWorstFrame,
+            _frames.Count > 0 ? _frames.Average() : 0, _passLogicMs, _passDrawMs, _worstLogicMs, _worstDrawMs);
+        _output.WriteLine(PlayLine(Played));
+        Done = true;
+        _output.WriteLine(Summary());
+    }
+
+    public static string PlayLine(PlayFigures p)
+    {
+        var pass = p.PassedAtFrame is { } at
+            ? $"passed at frame {at}, that frame {Ms(p.PassFrameMs)} ms (logic {Ms(p.PassLogicMs)}, drawing handed over {Ms(p.PassDrawMs)})"
+            : $"NOT passed in {p.Frames} frames";
+        return $"bench: {"level " + p.Level + " played",-26} {pass}; worst frame after the warm-up {Ms(p.WorstMs)} ms " +
+               $"(frame {p.WorstFrame}: logic {Ms(p.WorstLogicMs)}, drawing handed over {Ms(p.WorstDrawMs)}), mean {Ms(p.MeanMs)} ms";
     }
 
     private static string Ms(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture);
@@ -155,8 +207,9 @@ public sealed class SceneBench
         var overRatio = scenes.Count(f => f.MeanMs > GoalRatio * empty);
         var overWorst = scenes.Count(f => f.WorstMs > GoalWorstMs);
         var ratio = (slowest.MeanMs / Math.Max(empty, 1e-6)).ToString("F2", CultureInfo.InvariantCulture);
+        var played = Played is { } p ? $"; level {p.Level} played: its pass frame {Ms(p.PassFrameMs)} ms, its worst {Ms(p.WorstMs)} ms" : "";
         return $"bench: {scenes.Count} scenes; slowest frame {slowest.Scene} at {ratio}x the empty frame " +
                $"({overRatio} over {GoalRatio.ToString(CultureInfo.InvariantCulture)}x); worst frame {Ms(worst.WorstMs)} ms in {worst.Scene} " +
-               $"({overWorst} over {GoalWorstMs.ToString(CultureInfo.InvariantCulture)} ms); slowest first visit {Ms(firstVisit.FirstVisitMs)} ms in {firstVisit.Scene}";
+               $"({overWorst} over {GoalWorstMs.ToString(CultureInfo.InvariantCulture)} ms); slowest first visit {Ms(firstVisit.FirstVisitMs)} ms in {firstVisit.Scene}{played}";
     }
 }
