@@ -345,6 +345,7 @@ public sealed class CrumboGame : XnaGame
             }
             catch (Exception ex) when (IsDrawFault(ex)) { ReportDrawFault(ex); }
             finally { _ctx!.EndSignature(); }
+            _text.MakeWaitingOutlines(_ctx);
         }
         if (!newTarget && !_options.Bench && signature is { } same && same == _lastSignature)
         {

@@ -207,15 +207,15 @@ public sealed class DrawContext : IDisposable
 
     /// <summary>
     /// Draws into another picture between two draws of the frame: the frame's batch is closed, the picture
-    /// cleared to transparent and drawn with <paramref name="draw"/>, and the frame's own target taken up again.
+    /// cleared to transparent (unless <paramref name="clear"/> is false: what it holds stays) and drawn with <paramref name="draw"/>, and the frame's own target taken up again.
     /// </summary>
-    public void DrawInto(RenderTarget2D picture, Action<SpriteBatch> draw)
+    public void DrawInto(RenderTarget2D picture, Action<SpriteBatch> draw, bool clear = true)
     {
         var wasOpen = _open;
         End();
         var previous = _device.GetRenderTargets();
         _device.SetRenderTarget(picture);
-        _device.Clear(Color.Transparent);
+        if (clear) _device.Clear(Color.Transparent);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
         try { draw(_batch); }
         finally
