@@ -11,13 +11,16 @@ namespace Crumbo.Desktop.Rendering;
 /// Colours come in straight alpha and are drawn premultiplied.
 /// A frame can first be walked in signing mode: nothing is drawn, every drawing call only goes into the
 /// frame's signature, so that a frame the same as the one before need not be drawn again.
+/// Sprites (pictures and text) are held in a <see cref="SpriteQueue"/> until the frame's drawing ends or
+/// something else must be drawn (a ribbon, an outline), then handed over with fewer changes of texture.
 /// </summary>
-public sealed class DrawContext : IDisposable
+public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontStashRenderer
 {
     private static readonly RasterizerState NoCulling = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
+    private readonly SpriteQueue _queue = new();
     private readonly BasicEffect _stripEffect;
     private VertexPositionColorTexture[] _strip = new VertexPositionColorTexture[256];
     private bool _open;
@@ -37,7 +40,7 @@ public sealed class DrawContext : IDisposable
 
     public ArtTextures Art { get; }
     public GraphicsDevice Device => _device;
-    public SpriteBatch Batch => _batch;
+    public GraphicsDevice GraphicsDevice => _device;
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -93,16 +96,24 @@ public sealed class DrawContext : IDisposable
     /// <summary>Signs an object by identity (a texture: a different picture is a different object).</summary>
     public void SignIdentity(object o) => Sign((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
 
+    /// <summary>Draws what is held and closes the drawing (a later drawing call opens it again).</summary>
     public void End()
     {
-        if (_open) _batch.End();
+        if (_open && _queue.Count > 0)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling, null, _transform);
+            _queue.DrawInto(_batch);
+            _batch.End();
+        }
         _open = false;
     }
+
+    /// <summary>Runs of one texture handed over at the last <see cref="End"/> that had sprites.</summary>
+    public int SpriteRuns => _queue.Runs;
 
     private void Open()
     {
         if (_open || Signing) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling, null, _transform);
         _open = true;
     }
 
@@ -135,8 +146,25 @@ public sealed class DrawContext : IDisposable
         }
         var scale = new Vector2(size.X / src.Width, size.Y / src.Height);
         var origin = new Vector2(-localTopLeft.X / scale.X, -localTopLeft.Y / scale.Y);
-        _batch.Draw(texture, anchor, src, color, rotation, origin, scale, effects, 0f);
+        Open();
+        _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects);
         DrawCalls++;
+    }
+
+    /// <summary>Part of a texture at its own size, its top left at <paramref name="position"/>.</summary>
+    public void Sprite(Texture2D texture, Vector2 position, Rectangle source, Color color)
+    {
+        if (Signing || color.PackedValue == 0) return;
+        Open();
+        _queue.Add(texture, position, source, color, 0f, Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>The text renderer's way in: its glyphs go into the same queue as the pictures.</summary>
+    void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth)
+    {
+        if (Signing) return;
+        Open();
+        _queue.Add(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, Vector2.Zero, scale);
     }
 
     /// <summary>An axis-aligned plain rectangle.</summary>

@@ -127,11 +127,11 @@ public sealed class TextDrawer : IDisposable
                 continue;
             }
             if (outline is { } o) DrawOutline(ctx, font, line, size, bold, scale, outlineWidth, boldShift, pos, o);
-            font.DrawText(ctx.Batch, line, pos, color, scale: s2);
+            font.DrawText(ctx, line, pos, color, scale: s2);
             if (bold)
             {
-                font.DrawText(ctx.Batch, line, pos + new Vector2(boldShift * 0.5f, 0), color, scale: s2);
-                font.DrawText(ctx.Batch, line, pos + new Vector2(boldShift, 0), color, scale: s2);
+                font.DrawText(ctx, line, pos + new Vector2(boldShift * 0.5f, 0), color, scale: s2);
+                font.DrawText(ctx, line, pos + new Vector2(boldShift, 0), color, scale: s2);
             }
         }
     }
@@ -174,7 +174,7 @@ public sealed class TextDrawer : IDisposable
         // one not drawn yet (a frame not walked unseen first) is drawn now, in the middle of the frame
         if (_waiting.Count > 0) MakeWaitingOutlines(ctx);
         var tint = new Color(Math.Min(255, color.R * 255 / alpha), Math.Min(255, color.G * 255 / alpha), Math.Min(255, color.B * 255 / alpha), 255);
-        ctx.Batch.Draw(outline.Picture, pos - new Vector2(outline.Margin), outline.Source, tint);
+        ctx.Sprite(outline.Picture, pos - new Vector2(outline.Margin), outline.Source, tint);
     }
 
     /// <summary>The outline of a line: the one held, else a new place for it, to be drawn by <see cref="MakeWaitingOutlines"/>.</summary>
