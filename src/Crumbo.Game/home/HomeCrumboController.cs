@@ -37,6 +37,8 @@ public sealed class HomeCrumboController : ScreenController
     public Text? brightnessMessage;
     public Text? shareButtonText;
     public int count;
+    /// <summary>Says "coming soon" when an arrow leads to a home screen not yet in the game.</summary>
+    public ComingSoonNote? comingSoonNote;
 
     private bool _shareRunning;
     private bool _videoRequested;
@@ -163,9 +165,17 @@ public sealed class HomeCrumboController : ScreenController
 
     public void PlayCrumboButton() => GoTo(SceneNames.BallsScene);
 
-    public void LeftButton() => GoTo(SceneNames.HomeScene4);
+    public void LeftButton()
+    {
+        PlayAudio();
+        HomeRing.Go(this, SceneNames.HomeScene4, comingSoonNote);
+    }
 
-    public void RightButton() => GoTo(SceneNames.HomeScene2);
+    public void RightButton()
+    {
+        PlayAudio();
+        HomeRing.Go(this, SceneNames.HomeScene2, comingSoonNote);
+    }
 
     // ---- settings ----
 

@@ -133,6 +133,9 @@ public static class ArtCatalog
         Add(ArtNames.Pillar, EndlessArt.PillarWidth, EndlessArt.PillarHeight, ArtOutline.Cutout, EndlessArt.Pillar);
         Add(ArtNames.PillarCap, EndlessArt.PillarWidth, EndlessArt.CapHeight, ArtOutline.Cutout, EndlessArt.PillarCap);
         Add(ArtNames.StandVanishing, LevelArt.StandWidth, LevelArt.StandHeight, ArtOutline.Cutout, EndlessArt.StandVanishing);
+        Add(FlappyArt.PillarLit, EndlessArt.PillarWidth, EndlessArt.PillarHeight, ArtOutline.Cutout, FlappyArt.PillarLitBody);
+        Add(FlappyArt.PillarCapLit, EndlessArt.PillarWidth, EndlessArt.CapHeight, ArtOutline.Cutout, FlappyArt.PillarCapLitRim);
+        Add(FlappyArt.Hills, FlappyArt.HillsWidth, FlappyArt.HillsHeight, ArtOutline.Cutout, FlappyArt.HillStrip);
 
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);
         Add(ArtNames.Particle, EffectArt.ParticleSize, EffectArt.ParticleSize, ArtOutline.Soft, EffectArt.Particle);

@@ -55,6 +55,8 @@ public static class HomeScene
         // The neighbouring home screens.
         Ui.IconButton(canvas, nameof(c.LeftButton), new Vector2(120, 540), ArtNames.IconLeft, c.LeftButton, ArtNames.RoundOrange, 160);
         Ui.IconButton(canvas, nameof(c.RightButton), new Vector2(1800, 540), ArtNames.IconRight, c.RightButton, ArtNames.RoundOrange, 160);
+        c.comingSoonNote = Ui.Label(canvas, nameof(c.comingSoonNote), new Vector2(960, 960), "", 48, Ui.Gold, 560, bold: true, outline: ScreenKit.TitleOutline)
+            .GameObject.AddComponent(new ComingSoonNote());
 
         // Bottom row.
         const float row = 955;
