@@ -7,7 +7,7 @@ namespace Crumbo.Desktop.Tests;
 public class SceneBenchTests
 {
     [Fact]
-    public void Empty_frames_come_first_then_each_scene_with_its_first_visit_and_warmed_up_frames()
+    public void Empty_frames_come_first_then_each_scene_with_its_first_visit_and_warmed_up_frames_then_empty_frames_again()
     {
         var output = new StringWriter();
         var bench = new SceneBench(["A", "B"], output, warmupFrames: 2, measuredFrames: 3);
@@ -20,30 +20,37 @@ public class SceneBenchTests
         Assert.Null(bench.SceneToLoad());
         bench.Loaded(12);
         // first visit 40 ms, warm-up 40 and 30, then 4, 6, 20 (worst)
-        var scene = new[] { 40.0, 30, 4, 6, 20 };
-        for (var i = 0; i < scene.Length; i++)
+        foreach (var ms in new[] { 40.0, 30, 4, 6, 20 })
         {
             bench.FrameParts(0.5, 1.5, 10);
-            bench.FramePresented(scene[i], "A");
+            bench.FramePresented(ms, "A");
         }
+        // empty frames measured beside the scene: the first, after the scene's last frame, is not counted
+        Assert.Equal(4, bench.EmptyFramesAfterScene);
+        Assert.True(bench.Empty);
+        Assert.Null(bench.SceneToLoad());
+        foreach (var ms in new[] { 99.0, 4, 4, 4 }) bench.FramePresented(ms, "A");
+
         Assert.Equal("B", bench.SceneToLoad());
         bench.Loaded(1);
         foreach (var ms in new[] { 8.0, 3, 3, 3, 3 }) bench.FramePresented(ms, "C");
+        foreach (var ms in new[] { 1.0, 2, 2, 2 }) bench.FramePresented(ms, "C");
         Assert.True(bench.Done);
 
         var (empty, a, b) = (bench.Results[0], bench.Results[1], bench.Results[2]);
         Assert.Equal((SceneBench.EmptyFrame, 3.0, 2.0, 5.0), (empty.Scene, empty.MeanMs, empty.MedianMs, empty.WorstMs));
-        Assert.Equal(("A", 12.0, 40.0, 10.0, 6.0, 20.0), (a.Scene, a.LoadMs, a.FirstVisitMs, a.MeanMs, a.MedianMs, a.WorstMs));
+        Assert.Equal(("A", 12.0, 40.0, 10.0, 6.0, 20.0, 4.0), (a.Scene, a.LoadMs, a.FirstVisitMs, a.MeanMs, a.MedianMs, a.WorstMs, a.EmptyMeanMs));
         Assert.Equal((0.5, 1.5, 10.0), (a.LogicMs, a.DrawMs, a.DrawCalls));
         Assert.Null(a.EndedIn);
-        Assert.Equal("C", b.EndedIn);
+        Assert.Equal(("C", 2.0), (b.EndedIn, b.EmptyMeanMs));
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
         Assert.Contains("(empty frame)", lines[0]);
-        Assert.Contains("3.33x the empty frame", lines[1]);
+        Assert.Contains("2.50x the empty frame (4.00 ms just after)", lines[1]);
+        Assert.Contains("1.50x the empty frame", lines[2]);
         Assert.Contains("moved on to C", lines[2]);
-        Assert.Contains("2 scenes; slowest frame A at 3.33x the empty frame (1 over 1.5x); worst frame 20.00 ms in A (1 over 8 ms); slowest first visit 40.00 ms in A", lines[3]);
+        Assert.Contains("2 scenes; slowest frame A at 2.50x the empty frame (1 over 1.5x); worst frame 20.00 ms in A (1 over 8 ms); slowest first visit 40.00 ms in A", lines[3]);
     }
 }
 

@@ -5,7 +5,8 @@ namespace Crumbo.Desktop.Hosting;
 /// <summary>
 /// The window's benchmark (--bench): first empty frames (the picture cleared and shown, nothing else), then
 /// every scene in turn, each loaded once (its first visit: the load and the frame that shows it), warmed up,
-/// then measured frame by frame. Frame times are the times between two presents, so they hold everything a
+/// then measured frame by frame, then followed by empty frames again, so that each scene is set against
+/// empty frames measured at the same moment (a shared machine's load comes and goes). Frame times are the times between two presents, so they hold everything a
 /// frame costs: the game's update, the drawing, the copy to the window. One line a scene, and a summary
 /// against the goals: a scene's frame at most <see cref="GoalRatio"/> times the empty frame, no frame over
 /// <see cref="GoalWorstMs"/> ms after the warm-up.
@@ -56,7 +57,8 @@ public sealed class SceneBench
 
     /// <summary>What one scene (or the empty frame) measured.</summary>
     public sealed record SceneFigures(string Scene, double LoadMs, double FirstVisitMs, double MeanMs, double MedianMs, double WorstMs, string? EndedIn,
-        double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0, double OutlinesMade = 0);
+        double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0, double OutlinesMade = 0,
+        double EmptyMeanMs = 0);
 
     /// <summary>How the frame about to be shown spent its time on the main thread: the game's logic, and handing the drawing over.</summary>
     public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0)
@@ -70,7 +72,14 @@ public sealed class SceneBench
     public IReadOnlyList<SceneFigures> Results => _results;
 
     /// <summary>Whether the frames now are the empty ones (the host draws nothing but the cleared picture).</summary>
-    public bool Empty => _index < 0;
+    public bool Empty => _index < 0 || _emptyLeft > 0;
+
+    /// <summary>Empty frames after each scene's (the first is not counted: it follows the scene's last frame).</summary>
+    public int EmptyFramesAfterScene => Math.Clamp(_measured / 2, 4, 120);
+
+    private int _emptyLeft;
+    private readonly List<double> _localEmpty = new();
+    private SceneFigures? _held;
 
     public bool Done { get; private set; }
 
@@ -113,6 +122,12 @@ public sealed class SceneBench
             PlayFramePresented(frameMs);
             return;
         }
+        if (_emptyLeft > 0)
+        {
+            if (_emptyLeft < EmptyFramesAfterScene) _localEmpty.Add(frameMs);
+            if (--_emptyLeft == 0) SceneDone();
+            return;
+        }
         _framesShown++;
         if (_framesShown == 1)
         {
@@ -140,11 +155,31 @@ public sealed class SceneBench
         _outlines = 0;
         _logicMs = _drawMs = 0;
         _drawCalls = 0;
-        _results.Add(figures);
-        _output.WriteLine(Line(figures, _results[0].MeanMs));
-
         _frames.Clear();
         _framesShown = 0;
+        if (name == EmptyFrame)
+        {
+            _results.Add(figures with { EmptyMeanMs = figures.MeanMs });
+            _output.WriteLine(Line(_results[^1]));
+            NextScene();
+            return;
+        }
+        _held = figures;
+        _emptyLeft = EmptyFramesAfterScene;
+    }
+
+    private void SceneDone()
+    {
+        var figures = _held! with { EmptyMeanMs = _localEmpty.Count > 0 ? _localEmpty.Average() : _results[0].MeanMs };
+        _held = null;
+        _localEmpty.Clear();
+        _results.Add(figures);
+        _output.WriteLine(Line(figures));
+        NextScene();
+    }
+
+    private void NextScene()
+    {
         _index++;
         if (_index >= _scenes.Count && Play is null)
         {
@@ -186,27 +221,28 @@ public sealed class SceneBench
 
     private static string Ms(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture);
 
-    public static string Line(SceneFigures f, double emptyMeanMs)
+    public static string Line(SceneFigures f)
     {
+        var emptyMeanMs = f.EmptyMeanMs;
         if (f.Scene == EmptyFrame)
             return $"bench: {EmptyFrame,-26} frame {Ms(f.MeanMs)} ms mean, {Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst";
         var ratio = f.MeanMs / Math.Max(emptyMeanMs, 1e-6);
         var moved = f.EndedIn is null ? "" : $" (moved on to {f.EndedIn})";
         return $"bench: {f.Scene,-26} first visit {Ms(f.FirstVisitMs),7} ms (load {Ms(f.LoadMs)}, first logic {Ms(f.FirstLogicMs)}, first drawing {Ms(f.FirstDrawMs)}), frame {Ms(f.MeanMs)} ms mean, " +
-               $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame " +
+               $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame ({Ms(emptyMeanMs)} ms just after) " +
             $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.OutlinesMade:F1} outlines made){moved}";
     }
 
     public string Summary()
     {
-        var empty = _results[0].MeanMs;
         var scenes = _results.Skip(1).ToList();
-        var slowest = scenes.MaxBy(f => f.MeanMs)!;
+        static double Ratio(SceneFigures f) => f.MeanMs / Math.Max(f.EmptyMeanMs, 1e-6);
+        var slowest = scenes.MaxBy(Ratio)!;
         var worst = scenes.MaxBy(f => f.WorstMs)!;
         var firstVisit = scenes.MaxBy(f => f.FirstVisitMs)!;
-        var overRatio = scenes.Count(f => f.MeanMs > GoalRatio * empty);
+        var overRatio = scenes.Count(f => Ratio(f) > GoalRatio);
         var overWorst = scenes.Count(f => f.WorstMs > GoalWorstMs);
-        var ratio = (slowest.MeanMs / Math.Max(empty, 1e-6)).ToString("F2", CultureInfo.InvariantCulture);
+        var ratio = Ratio(slowest).ToString("F2", CultureInfo.InvariantCulture);
         var played = Played is { } p ? $"; level {p.Level} played: its pass frame {Ms(p.PassFrameMs)} ms, its worst {Ms(p.WorstMs)} ms" : "";
         return $"bench: {scenes.Count} scenes; slowest frame {slowest.Scene} at {ratio}x the empty frame " +
                $"({overRatio} over {GoalRatio.ToString(CultureInfo.InvariantCulture)}x); worst frame {Ms(worst.WorstMs)} ms in {worst.Scene} " +
