@@ -138,16 +138,19 @@ public sealed class CrumboGame : XnaGame
     protected override void LoadContent()
     {
         var log = _setup.Log;
+        // While the pictures are still being made, the drawing is warmed up with the font alone.
+        _text = new TextDrawer(_setup.FontFile);
+        using (var bare = new ArtTextures(GraphicsDevice, new Dictionary<string, PixelImage>(), log))
+        using (var warmUp = new DrawContext(GraphicsDevice, bare))
+            WarmUpDrawing(warmUp, bare);
         var images = _setup.Art.GetAwaiter().GetResult();
         _artReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _art = new ArtTextures(GraphicsDevice, images, log);
         _texturesReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _text = new TextDrawer(_setup.FontFile);
         _ctx = new DrawContext(GraphicsDevice, _art);
         _world = new WorldDrawer(_setup.TrailStyles);
         _ui = new UiDrawer(_text);
         _present = new SpriteBatch(GraphicsDevice);
-        WarmUpDrawing();
 
         var audio = DesktopAudio.Create(_setup.Sounds, log);
         _audio = audio as DesktopAudio;
@@ -284,11 +287,11 @@ public sealed class CrumboGame : XnaGame
     }
 
     /// <summary>
-    /// Draws once, off screen, what frames draw (pictures, a nine-slice panel, text with an outline, a line,
-    /// a ribbon), so that the first scene's first frame does not also pay for the first use of the drawing
+    /// Draws once, off screen, what every screen draws (pictures, a nine-slice panel, text with an outline),
+    /// so that the first scene's first frame does not also pay for the first use of the drawing
     /// code and of the graphics driver's shaders.
     /// </summary>
-    private void WarmUpDrawing()
+    private void WarmUpDrawing(DrawContext ctx, ArtTextures art)
     {
         var device = GraphicsDevice;
         using var scratch = new RenderTarget2D(device, 64, 64, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -296,16 +299,14 @@ public sealed class CrumboGame : XnaGame
         try
         {
             device.Clear(Color.Transparent);
-            _ctx!.Begin(64, 64);
-            foreach (var name in new[] { Crumbo.Game.Content.Art.ArtNames.Panel, Crumbo.Game.Content.Art.ArtNames.Coin })
-                if (_art!.Find(name) is { } picture) _ctx.Picture(picture, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
-            _text!.Draw(_ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
-            _ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
-            _ctx.Strip([(new Vector2(0, 0), new Vector2(0, 8), Color.White, 0f), (new Vector2(60, 0), new Vector2(60, 8), Color.White, 1f)], null);
+            ctx.Begin(64, 64);
+            ctx.Picture(art.Missing, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
+            _text!.Draw(ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
+            ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
         }
         finally
         {
-            _ctx!.End();
+            ctx.End();
             device.SetRenderTarget(null);
         }
     }

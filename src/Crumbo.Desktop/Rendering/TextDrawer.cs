@@ -22,7 +22,7 @@ public sealed class TextDrawer : IDisposable
     public const int OutlineKeptFrames = 180;
 
     /// <summary>The side of the outline page; an outline larger than a quarter of it gets a picture of its own.</summary>
-    public const int OutlinePageSize = 2048;
+    public const int OutlinePageSize = 1024;
 
     private readonly FontSystem _fonts;
     private readonly Dictionary<int, DynamicSpriteFont> _bySize = new();
