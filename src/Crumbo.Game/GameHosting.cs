@@ -33,6 +33,8 @@ public static class GameHosting
         {
             throw new DataDirectoryException(dataDirectory, ex.Message);
         }
+        // a write cut short by a kill leaves its temporary file beside the real one; nothing reads it
+        AtomicFile.ClearLeftovers(DataDirectory.Current);
         PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors);
 
         engine.SetService<IAdService>(new PanelAdService(engine));

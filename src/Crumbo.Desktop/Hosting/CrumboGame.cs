@@ -4,6 +4,7 @@ using Crumbo.Desktop.Input;
 using Crumbo.Desktop.Rendering;
 using Crumbo.Game.Catapult;
 using Crumbo.Platform;
+using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Services;
@@ -25,7 +26,8 @@ public sealed record HostSetup(
     Task<IReadOnlyDictionary<string, PixelImage>> Art,
     Func<string, PcmSound?> Sounds,
     Func<string, TrailStyle?> TrailStyles,
-    TextWriter Log);
+    TextWriter Log,
+    InputScript? Script = null);
 
 /// <summary>
 /// The MonoGame window that runs the engine: one engine frame per MonoGame update at the display's rate
@@ -48,6 +50,9 @@ public sealed class CrumboGame : XnaGame
     private bool _windowChanged = true;
     private bool _pictureChanged;
     private ulong? _lastSignature;
+    // an input file played instead of the player's input (null: the player plays)
+    private readonly InputScriptPlayer? _script;
+    private readonly SteadyClock _steady = new(Platform.GameTime.SteadyFrameTime);
     private ArtTextures? _art;
     private DrawContext? _ctx;
     private TextDrawer? _text;
@@ -99,6 +104,7 @@ public sealed class CrumboGame : XnaGame
             _bench = new SceneBench(BenchScenes(), Console.Out, measuredFrames: BenchFrames, play: play);
         }
         _input = new DesktopInput(_engine);
+        if (setup.Script is { } script) _script = new InputScriptPlayer(script);
         _input.FullScreenToggled += ToggleFullScreen;
     }
 
@@ -124,12 +130,15 @@ public sealed class CrumboGame : XnaGame
 
     protected override void Initialize()
     {
-        Window.TextInput += (_, e) => _input.TextTyped(e.Character);
-        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
-        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => { if (_script is null) _input.TextTyped(e.Character); };
+        Window.KeyDown += (_, e) => { if (_script is null) _input.KeyDown(e.Key); };
+        Window.KeyUp += (_, e) => { if (_script is null) _input.KeyUp(e.Key); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
-        Deactivated += (_, _) => _input.ReleaseAll();
-        _eventsWatched = SdlNative.Watch((pressed, x, y) => _input.LeftButton(pressed, new System.Numerics.Vector2(x, y)), () => _windowChanged = true);
+        Deactivated += (_, _) => { if (_script is null) _input.ReleaseAll(); };
+        _eventsWatched = SdlNative.Watch((pressed, x, y) =>
+        {
+            if (_script is null) _input.LeftButton(pressed, new System.Numerics.Vector2(x, y));
+        }, () => _windowChanged = true);
         _input.ButtonEdgesWatched = _eventsWatched;
         _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);
         base.Initialize();
@@ -175,15 +184,30 @@ public sealed class CrumboGame : XnaGame
         if (_finishing) return;
         if (_bench is not null && BenchUpdate()) return;
         var playing = _bench is { Playing: true };
-        if (playing) _bench!.Play!.BeforeFrame();
-        else _input.Poll(WindowLetterbox(), IsActive);
-        _capture!.BeginFrame();
         _pictureChanged = false;
         _drawTicks = 0;
         var frameStart = Stopwatch.GetTimestamp();
         var outlinesBefore = _text!.OutlinesMade;
-        // the played level runs at the frame time of its recorded solution, so it plays out the same
-        _engine.Frame(playing ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (playing) _bench!.Play!.BeforeFrame();
+        else if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
+        else _script.ApplyDue(_engine, _frames);
+        var elapsed = gameTime.ElapsedGameTime.TotalSeconds;
+        if (playing || _script is not null)
+        {
+            // an input file, and the benchmark's played level, play as `run` plays them: one steady frame per update
+            RunFrame(Platform.GameTime.SteadyFrameTime);
+        }
+        else if (_engine.Time.SteadyFrames)
+        {
+            // a recorded play (a demonstration) unfolds in the frames it was recorded in; an update that
+            // owes none leaves the last picture as it is
+            for (var due = _steady.FramesDue(elapsed); due > 0 && !_finishing; due--) RunFrame(_steady.FrameTime);
+        }
+        else
+        {
+            _steady.Reset();
+            RunFrame((float)elapsed);
+        }
         if (playing) _bench!.Play!.AfterFrame();
         if (_bench is not null)
         {
@@ -202,7 +226,14 @@ public sealed class CrumboGame : XnaGame
         }
         _windowChanged = false;
         if (_bench is null && _options.FrameLimit is { } limit && _frames >= limit) Finish();
+        if (_engine.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    private void RunFrame(float seconds)
+    {
+        _capture!.BeginFrame();
+        _engine.Frame(seconds);
     }
 
     /// <summary>The benchmark's part of a frame: its next scene loaded and timed; true when the frame is an empty one.</summary>
@@ -568,6 +599,13 @@ public sealed class CrumboGame : XnaGame
                 $"first frame on screen {_firstFrameMs:F0} ms after process start ({_art!.Count} pictures drawn by {_artReadyMs:F0} ms, textures made by {_texturesReadyMs:F0} ms)");
         }
         // the window is drawn once more, captured when asked, and closed (in Draw)
+    }
+
+    /// <summary>The window closes (its close button, the game's quit, or the frame limit): the game stores what is owed first.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine.Quit();
+        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()
