@@ -18,9 +18,7 @@ public sealed class FlappyScreensTests : IDisposable
 
     [Theory]
     [InlineData("HomeScene1", "RightButton", "HomeScene2")]
-    [InlineData("HomeScene1", "LeftButton", "HomeScene4")]
     [InlineData("HomeScene3", "LeftButton", "HomeScene2")]
-    [InlineData("HomeScene3", "RightButton", "HomeScene4")]
     public void An_arrow_to_a_home_screen_not_yet_in_the_game_says_coming_soon_for_a_moment(string home, string arrow, string neighbour)
     {
         Assert.False(_k.S.Engine.Scenes.IsRegistered(neighbour));
@@ -37,7 +35,8 @@ public sealed class FlappyScreensTests : IDisposable
     [InlineData("HomeScene3", "RightButton", "HomeScene4")]
     public void Once_the_neighbour_is_in_the_game_the_arrow_goes_there(string home, string arrow, string neighbour)
     {
-        _k.S.Engine.Scenes.Register(neighbour, Crumbo.Game.Common.SceneNames.BuildIndexOf(neighbour), e => e.CreateObject("Neighbour"));
+        if (!_k.S.Engine.Scenes.IsRegistered(neighbour))
+            _k.S.Engine.Scenes.Register(neighbour, Crumbo.Game.Common.SceneNames.BuildIndexOf(neighbour), e => e.CreateObject("Neighbour"));
         _k.S.Load(home);
         _k.S.Click(arrow);
         Assert.Equal(neighbour, _k.S.Scene);

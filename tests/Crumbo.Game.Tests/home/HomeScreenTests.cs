@@ -152,8 +152,15 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("BallsScene", _s.Scene);
     }
 
+    [Fact]
+    public void The_left_arrow_opens_move_ups_home()
+    {
+        _s.Load("HomeScene1");
+        _s.Click("LeftButton");
+        Assert.Equal("HomeScene4", _s.Scene);
+    }
+
     [Theory]
-    [InlineData("LeftButton", "HomeScene4")]
     [InlineData("RightButton", "HomeScene2")]
     public void An_arrow_to_a_screen_that_is_not_there_yet_says_so_and_stays(string button, string target)
     {
