@@ -137,6 +137,13 @@ public static class ArtCatalog
         Add(FlappyArt.PillarCapLit, EndlessArt.PillarWidth, EndlessArt.CapHeight, ArtOutline.Cutout, FlappyArt.PillarCapLitRim);
         Add(FlappyArt.Hills, FlappyArt.HillsWidth, FlappyArt.HillsHeight, ArtOutline.Cutout, FlappyArt.HillStrip);
 
+        Add(LineRunArt.Rocket, LineRunArt.RocketWidth, LineRunArt.RocketHeight, ArtOutline.Cutout, LineRunArt.RocketLook);
+        Add(LineRunArt.CrumbleCrate, EndlessArt.CrateSize, EndlessArt.CrateSize, ArtOutline.Cutout, () => LineRunArt.Crumble(hit: false));
+        Add(LineRunArt.CrumbleCrateHit, EndlessArt.CrateSize, EndlessArt.CrateSize, ArtOutline.Cutout, () => LineRunArt.Crumble(hit: true));
+        Add(LineRunArt.Track, LineRunArt.TrackWidth, LineRunArt.TrackHeight, ArtOutline.Full, LineRunArt.TrackLook);
+        Add(LineRunArt.Skyline, LineRunArt.SkylineWidth, LineRunArt.SkylineHeight, ArtOutline.Cutout, LineRunArt.SkylineLook);
+        Add(LineRunArt.WorldCard, LineRunArt.CardWidth, LineRunArt.CardHeight, ArtOutline.Cutout, LineRunArt.WorldCardLook);
+
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);
         Add(ArtNames.Particle, EffectArt.ParticleSize, EffectArt.ParticleSize, ArtOutline.Soft, EffectArt.Particle);
         Add(ArtNames.Smoke, EffectArt.SmokeSize, EffectArt.SmokeSize, ArtOutline.Soft, EffectArt.Smoke);
