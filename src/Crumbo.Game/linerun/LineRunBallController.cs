@@ -28,6 +28,11 @@ public sealed class LineRunBallController : ScreenController
     public const int DoubleCoinsFrom = 10;
     public const float SpringSpeed = 30f;
     public const string TapToJump = "Tap to jump";
+    /// <summary>
+    /// How far past its line the runner must be nudged to be put back: the rounding of a resting contact
+    /// never counts, or a runner standing on a crate would be put back into it.
+    /// </summary>
+    public const float NudgeTolerance = 0.01f;
 
     public bool isGrounded;
     public Transform? grounder;
@@ -165,7 +170,7 @@ public sealed class LineRunBallController : ScreenController
         if (rb2d is null) return;
         var x = Transform.Position.X;
         if (x < LineRunTrack.RunnerDeadX) SaveMePopup();
-        else if (x > LineRunTrack.RunnerHome.X)
+        else if (x > LineRunTrack.RunnerHome.X + NudgeTolerance)
         {
             Transform.Position = LineRunTrack.RunnerHome;
             rb2d.Velocity = rb2d.Velocity with { X = 0 };

@@ -40,6 +40,7 @@ public static class PieceTemplates
     {
         root.AddComponent(new Rigidbody { BodyType = BodyKind.Kinematic });
         for (var i = 0; i < piece.Items.Count; i++) AddItem(root, piece.Items[i], i);
+        root.AddComponent(new PieceBodies());
     });
 
     public static List<Template> BuildAll(IEnumerable<ChallengePiece> pieces) => pieces.Select(Build).ToList();

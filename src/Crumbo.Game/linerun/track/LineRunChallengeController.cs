@@ -37,8 +37,7 @@ public sealed class LineRunChallengeController : Component
         if (GameConstantsController.GAME_OVER)
         {
             // a frozen track: the pieces stop where they are
-            foreach (var child in Transform.Children)
-                if (child.GameObject.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector2.Zero;
+            foreach (var child in Transform.Children) SetSpeed(child.GameObject, Vector2.Zero);
             return;
         }
         if (counter < 0) Generate();
@@ -55,9 +54,17 @@ public sealed class LineRunChallengeController : Component
     /// </summary>
     public void ScrollChallenge(GameObject currentChallenge)
     {
-        if (currentChallenge.GetComponent<Rigidbody>() is { } body) body.Velocity = new Vector2(-scrollSpeed, 0);
-        else currentChallenge.Transform.Position -= Transform.Right * (scrollSpeed * Time.DeltaTime);
+        if (!SetSpeed(currentChallenge, new Vector2(-scrollSpeed, 0)))
+            currentChallenge.Transform.Position -= Transform.Right * (scrollSpeed * Time.DeltaTime);
         if (currentChallenge.Transform.Position.X <= DeleteAtX) Destroy(currentChallenge);
+    }
+
+    /// <summary>Gives every body of a piece the speed (a moving thing on it has a body of its own); false when it has none.</summary>
+    private static bool SetSpeed(GameObject piece, Vector2 velocity)
+    {
+        if (piece.GetComponent<PieceBodies>() is not { } bodies) return false;
+        bodies.SetVelocity(velocity);
+        return true;
     }
 
     private void Generate()
@@ -90,7 +97,7 @@ public sealed class LineRunChallengeController : Component
     {
         Spawned.Add(index);
         var piece = Instantiate(challenges[index], challengesSpawnPoint, 0f, Transform);
-        if (piece.GetComponent<Rigidbody>() is { } body) body.Velocity = new Vector2(-scrollSpeed, 0);
+        SetSpeed(piece, new Vector2(-scrollSpeed, 0));
         return piece;
     }
 }
@@ -127,11 +134,37 @@ public static class ChallengeTable
         _ => 0,
     };
 
+    /// <summary>Whether the world's generator can ever choose piece <paramref name="index"/> of a list of <paramref name="count"/>.</summary>
+    public static bool Draws(string world, int index, int count) => world switch
+    {
+        LineRunWorlds.Easy => index <= 13 || index is >= 42 and <= 44 || (index >= 61 && index <= count - 4),
+        LineRunWorlds.Medium => index <= 13 || index is >= 15 and <= 40 or >= 42 and <= 44 || (index >= 61 && index <= count - 4),
+        LineRunWorlds.Hard => index >= 0 && index < count,
+        _ => false,
+    };
+
     public static int Choose(string world, int n, int count, GameRandom random)
     {
         var options = DrawsFor(world, n);
         var draw = options > 0 ? random.Range(0, options) : 0;
         var (from, to) = RangeFor(world, n, count, draw);
         return random.Range(from, to + 1);
+    }
+}
+
+/// <summary>
+/// The bodies of a piece: its root's and those of the things on it that move by themselves (each carries
+/// its own body, which the physics does not carry along with the root), so the track moves them as one.
+/// </summary>
+public sealed class PieceBodies : Component
+{
+    private Rigidbody[] _bodies = [];
+
+    protected override void Awake() => _bodies = GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true).ToArray();
+
+    public void SetVelocity(Vector2 velocity)
+    {
+        foreach (var body in _bodies)
+            if (!body.IsDestroyed) body.Velocity = velocity;
     }
 }
