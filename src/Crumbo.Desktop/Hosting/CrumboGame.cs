@@ -3,6 +3,7 @@ using Crumbo.Desktop.Audio;
 using Crumbo.Desktop.Input;
 using Crumbo.Desktop.Rendering;
 using Crumbo.Platform;
+using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Media;
 using Crumbo.Platform.Services;
@@ -138,6 +139,7 @@ public sealed class CrumboGame : XnaGame
         if (_finishing) return;
         var frameStart = Stopwatch.GetTimestamp();
         _input.Poll(WindowLetterbox(), IsActive);
+        PlayScript();
         _capture!.BeginFrame();
         _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio?.Update();
@@ -148,6 +150,40 @@ public sealed class CrumboGame : XnaGame
             _worstFrameMs = Math.Max(_worstFrameMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         if (_options.FrameLimit is { } limit && _frames >= limit) Finish();
         base.Update(gameTime);
+    }
+
+    private InputScript? _script;
+    private int _scriptNext;
+
+    /// <summary>Plays the events of the <c>--input</c> file that are due at this frame (after the real input was read).</summary>
+    private void PlayScript()
+    {
+        if (_options.Input is null) return;
+        if (_script is null)
+        {
+            try { _script = InputScript.Parse(File.ReadAllText(_options.Input), _options.Input); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                _setup.Log.WriteLine($"crumbo: the input file cannot be played: {ex.Message}");
+                _script = InputScript.Parse("", _options.Input);
+            }
+        }
+        var events = _script.Events;
+        var input = _engine.Input;
+        while (_scriptNext < events.Count && events[_scriptNext].Frame <= _frames)
+        {
+            var e = events[_scriptNext++];
+            switch (e.Kind)
+            {
+                case InputEventKind.Down: input.SetPointer(true, e.Position); break;
+                case InputEventKind.Move: input.SetPointerPosition(e.Position); break;
+                case InputEventKind.Up: input.SetPointer(false, e.Position); break;
+                case InputEventKind.Key: input.SetKey(e.Argument, true); input.SetKey(e.Argument, false); break;
+                case InputEventKind.Click:
+                    if (!_engine.Ui.ClickButton(e.Argument, out var refusal)) _setup.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
+                    break;
+            }
+        }
     }
 
     protected override void Draw(GameTime gameTime)

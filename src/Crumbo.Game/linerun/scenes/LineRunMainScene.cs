@@ -20,7 +20,7 @@ namespace Crumbo.Game.LineRun;
 /// </summary>
 public static class LineRunMainScene
 {
-    public const float StripLength = 32f, GroundHeight = 3f;
+    public const float StripLength = 32f, GroundHeight = 3f, SkylineLength = 24f;
     /// <summary>The skyline drifts at this share of the track's speed.</summary>
     public const float SkylineSpeedShare = 0.15f;
 
@@ -65,15 +65,18 @@ public static class LineRunMainScene
             Sprite = sky, Size = new Vector2(halfWidth * 2 + 0.2f, LineRunTrack.CameraSize * 2 + 0.2f), SortingLayer = SortingLayers.Background,
         });
 
-        const float skylineHeight = StripLength / 4f;
+        const float skylineHeight = SkylineLength / 4f;
         for (var i = 0; i < 2; i++)
         {
             var strip = engine.CreateObject("Skyline" + (i + 1));
-            strip.Transform.Position = new Vector2(i * StripLength, LineRunTrack.GroundTop + skylineHeight / 2 - 0.2f);
-            strip.AddComponent(new SpriteRenderer { Sprite = LineRunArt.Skyline, Size = new Vector2(StripLength + 0.05f, skylineHeight), SortingLayer = SortingLayers.Scenery });
+            strip.Transform.Position = new Vector2(i * SkylineLength, LineRunTrack.GroundTop + skylineHeight / 2 - 0.2f);
+            strip.AddComponent(new SpriteRenderer
+            {
+                Sprite = LineRunArt.Skyline, Size = new Vector2(SkylineLength + 0.05f, skylineHeight), Color = new Color32(255, 255, 255, 190), SortingLayer = SortingLayers.Scenery,
+            });
             strip.AddComponent(new Rigidbody { BodyType = BodyKind.Kinematic });
             // only its length is read; it touches nothing
-            strip.AddComponent(new BoxCollider { Size = new Vector2(StripLength, 1), IsTrigger = true, Enabled = false });
+            strip.AddComponent(new BoxCollider { Size = new Vector2(SkylineLength, 1), IsTrigger = true, Enabled = false });
             strip.AddComponent(new LineRunScrollingObject { scrollSpeed = -world.ScrollSpeed * SkylineSpeedShare });
             strip.AddComponent(new LineRunRepeatingBackground());
         }
