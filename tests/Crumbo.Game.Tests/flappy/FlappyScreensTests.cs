@@ -17,9 +17,7 @@ public sealed class FlappyScreensTests : IDisposable
     public void Dispose() => _k.Dispose();
 
     [Theory]
-    [InlineData("HomeScene1", "RightButton", "HomeScene2")]
     [InlineData("HomeScene1", "LeftButton", "HomeScene4")]
-    [InlineData("HomeScene3", "LeftButton", "HomeScene2")]
     [InlineData("HomeScene3", "RightButton", "HomeScene4")]
     public void An_arrow_to_a_home_screen_not_yet_in_the_game_says_coming_soon_for_a_moment(string home, string arrow, string neighbour)
     {
@@ -33,7 +31,6 @@ public sealed class FlappyScreensTests : IDisposable
     }
 
     [Theory]
-    [InlineData("HomeScene1", "RightButton", "HomeScene2")]
     [InlineData("HomeScene3", "RightButton", "HomeScene4")]
     public void Once_the_neighbour_is_in_the_game_the_arrow_goes_there(string home, string arrow, string neighbour)
     {

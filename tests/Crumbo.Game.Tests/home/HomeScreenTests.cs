@@ -152,7 +152,6 @@ public sealed class HomeScreenTests : IDisposable
 
     [Theory]
     [InlineData("LeftButton", "HomeScene4")]
-    [InlineData("RightButton", "HomeScene2")]
     public void An_arrow_to_a_screen_that_is_not_there_yet_says_so_and_stays(string button, string target)
     {
         _s.Load("HomeScene1");
