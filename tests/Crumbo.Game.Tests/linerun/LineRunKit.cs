@@ -43,6 +43,14 @@ internal sealed class LineRunKit : IDisposable
         S.Step();
     }
 
+    /// <summary>The runner out of the way: nothing touches it and it stays put, so the track runs on.</summary>
+    public void Ghost()
+    {
+        Body.IsKinematic = true;
+        Body.Velocity = Vector2.Zero;
+        Ball.GetComponent<CircleCollider>()!.Enabled = false;
+    }
+
     /// <summary>An area with <paramref name="tag"/> around the runner for two frames, then gone: the runner enters it once.</summary>
     public GameObject Touch(string tag, bool solid = false, Action<GameObject>? dress = null)
     {

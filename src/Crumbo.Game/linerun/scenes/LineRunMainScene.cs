@@ -30,6 +30,10 @@ public static class LineRunMainScene
         Scenery(engine, world);
         ScreenKit.AdManager(engine);
 
+        // the runner first: its start decides whether the run is fresh (the challenge number back to 1)
+        // before the track's start spawns the first piece by that number
+        var ball = Runner(engine, world);
+
         var track = engine.CreateObject(nameof(LineRunChallengeController));
         track.AddComponent(new LineRunChallengeController
         {
@@ -38,8 +42,6 @@ public static class LineRunMainScene
             challenges = PieceTemplates.BuildAll(ChallengePieces.All),
             challengesSpawnPoint = LineRunTrack.SpawnPoint,
         });
-
-        var ball = Runner(engine, world);
 
         var canvas = Ui.Canvas(engine);
         canvas.AddComponent(new EscapeKey { backButton = "" });
