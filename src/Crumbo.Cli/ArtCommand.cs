@@ -33,7 +33,7 @@ public static class ArtCommand
                 return Export(dir, stdout, stderr);
             case ["list"]:
                 foreach (var e in ArtCatalog.Entries) stdout.WriteLine($"{e.Name}\t{e.Width}x{e.Height}");
-                foreach (var name in SoundCatalog.Names)
+                foreach (var name in SoundCatalog.Names.Concat(SoundCatalog.MusicNamesInCatalogue))
                     stdout.WriteLine($"{name}.wav\t{SoundCatalog.Get(name).Seconds.ToString("0.000", CultureInfo.InvariantCulture)} s");
                 return Done;
             case ["help" or "--help" or "-h"]:

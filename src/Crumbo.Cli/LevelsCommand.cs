@@ -11,6 +11,7 @@ namespace Crumbo.Cli;
 /// levels dump FILE    one JSON object per record (all 16 fields), then "count N capacity C"
 /// levels reset FILE   write the default table of 252 levels to FILE (all progress erased)
 /// levels check FILE   check the tuning columns and the record order; prints each fault
+/// levels fuzz [N] [--seed S]   read N damaged files (default 100 000) and report any failure other than the reader's error
 /// </code>
 /// Reading never alters the file, not even an unreadable one. Exit codes: 0 done, 1 refused, failed or
 /// faults found, 2 wrong usage.
@@ -21,7 +22,7 @@ public static class LevelsCommand
     public const int Refused = 1;
     public const int WrongUsage = 2;
 
-    public const string Usage = "usage: levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh]";
+    public const string Usage = "usage: levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] | levels fuzz [N] [--seed S]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -40,6 +41,8 @@ public static class LevelsCommand
                     return Check(file, stdout, stderr);
                 case ["solve", ..]:
                     return SolveCommand.Run(args[1..], stdout, stderr);
+                case ["fuzz", ..]:
+                    return LevelsFuzz.Run(args[1..], stdout, stderr);
                 case ["help" or "--help" or "-h"]:
                     stdout.WriteLine(Usage);
                     return Done;

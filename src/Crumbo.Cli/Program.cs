@@ -9,6 +9,7 @@ public static class Program
     private const string Usage = """
         usage: crumbo-cli COMMAND ...
           levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--fresh]
+          levels fuzz [N] [--seed S]
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
           run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]
@@ -38,6 +39,7 @@ public static class Program
             case "run":
                 return RunCommand.Run(rest, Console.Out, Console.Error);
             case "bench":
+                LevelEndBench.Run(Console.Out);
                 LevelsBench.Run(Console.Out);
                 // a comparison that did not hold (the sides parted, or the pile never slept) is a failure
                 return EngineBench.Run(Console.Out) ? 0 : 1;

@@ -3,6 +3,7 @@ using Crumbo.Platform;
 using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Services;
+using Crumbo.Platform.Services.Database;
 using Crumbo.Platform.Storage;
 using Crumbo.Platform.Testing;
 
@@ -32,6 +33,8 @@ public static class GameHosting
         {
             throw new DataDirectoryException(dataDirectory, ex.Message);
         }
+        // a write cut short by a kill leaves its temporary file beside the real one; nothing reads it
+        AtomicFile.ClearLeftovers(DataDirectory.Current);
         PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors);
 
         engine.SetService<IAdService>(new PanelAdService(engine));
@@ -40,6 +43,10 @@ public static class GameHosting
         engine.SetService<IShareSheet>(interactive ? new SharePanel(engine) : new RecordingShareSheet());
         engine.SetService<IFileManager>(interactive ? new SystemFileManager(errors) : new RecordingFileManager());
         if (interactive) engine.SetService<IClipboard>(new SystemClipboard(errors));
+        // The leaderboard: the real database in the window; a scripted run keeps its records in memory.
+        engine.SetService<IRealtimeDatabase>(interactive
+            ? LeaderboardDatabase.Create(engine, GameSettings.Current, PlayerPrefs.Store, DataDirectory.Current)
+            : new InMemoryDatabase(engine));
         GameSetup.Register(engine);
         engine.Records.ResetAll();
     }

@@ -35,6 +35,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         SharedRecords.Register(engine.Records);
+        MusicPlayer.Register(engine);
         foreach (var (_, register) in Modules) register(engine);
     }
 }

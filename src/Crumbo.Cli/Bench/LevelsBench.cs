@@ -5,8 +5,10 @@ using Crumbo.Game.Catapult;
 namespace Crumbo.Cli.Bench;
 
 /// <summary>
-/// How long the levels file takes to read whole and to record a result (read, change, rewrite) with the
-/// default table, on a file in a fresh temporary folder. Prints the median of many runs after a warm-up.
+/// How long the levels manager takes to hand out the whole table and to record a result (change, encode,
+/// atomic rewrite) with the default table, on a file in a fresh temporary folder, as the game calls them:
+/// the file is the one the manager last wrote, so neither decodes it again. Prints the median of many
+/// runs after a warm-up. The codec itself is timed against the legacy serializer by bench/Crumbo.LevelsBench.
 /// </summary>
 public static class LevelsBench
 {

@@ -149,6 +149,7 @@ public sealed class CrumboGame : XnaGame
         if (_options.Bench && _frames > 1)
             _worstFrameMs = Math.Max(_worstFrameMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         if (_options.FrameLimit is { } limit && _frames >= limit) Finish();
+        if (_engine.QuitRequested) Exit();
         base.Update(gameTime);
     }
 
@@ -398,6 +399,13 @@ public sealed class CrumboGame : XnaGame
                 $"first frame on screen {_firstFrameMs:F0} ms after process start ({_art!.Count} pictures drawn by {_artReadyMs:F0} ms, textures made by {_texturesReadyMs:F0} ms)");
         }
         // the window is drawn once more, captured when asked, and closed (in Draw)
+    }
+
+    /// <summary>The window closes (its close button, the game's quit, or the frame limit): the game stores what is owed first.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine.Quit();
+        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()

@@ -136,7 +136,7 @@ public sealed class LevelLoader : ScreenController
         if (orthographicCamera is not null) orthographicCamera.OrthographicSize = level.cameraSize;
         var layout = Engine.Templates.Load(LayoutPath + Num(levelNumber));
         if (layout is null) Engine.Log.WriteLine($"crumbo: level {levelNumber} has no layout \"{LayoutPath}{levelNumber}\"");
-        else Instantiate(layout, Vector2.Zero);
+        else _bonusShots = Instantiate(layout, Vector2.Zero).GetComponentsInChildren<BonusShot>(includeInactive: true);
         SetBoundries(level.hideBorder, level.cameraSize);
         return true;
     }
@@ -159,6 +159,7 @@ public sealed class LevelLoader : ScreenController
 
         var (background, floorY) = BoundaryTable(cameraSize);
         if (background is { } bg && backgroundGO is not null) backgroundGO.Transform.Position = bg;
+        CoverViewWithBackground(t.Y);
 
         if (hideBorder)
         {
@@ -168,6 +169,26 @@ public sealed class LevelLoader : ScreenController
         }
         if (bottomBoundry is not null) Instantiate(bottomBoundry, new Vector2(b.X - 16f, floorY));
     }
+
+    /// <summary>
+    /// Lets the background reach the top of the view: the tables move it down for the larger views, where
+    /// its top edge would leave a band of bare sky colour under the top of the screen. The picture stays
+    /// where the table puts it; a mirrored copy above it continues its sky without a seam.
+    /// </summary>
+    private void CoverViewWithBackground(float viewTop)
+    {
+        if (backgroundGO?.GetComponent<SpriteRenderer>() is not { } sprite) return;
+        var top = backgroundGO.Transform.Position.Y + sprite.Size.Y / 2;
+        if (top >= viewTop) return;
+        var sky = backgroundGO.CreateChild(BackgroundTopName, new Vector2(0, sprite.Size.Y));
+        sky.AddComponent(new SpriteRenderer
+        {
+            Sprite = sprite.Sprite, Size = sprite.Size, Color = sprite.Color, FlipY = true, SortingLayer = sprite.SortingLayer, OrderInLayer = sprite.OrderInLayer,
+        });
+    }
+
+    /// <summary>The mirrored sky above the background of the larger views.</summary>
+    public const string BackgroundTopName = "BackgroundTop";
 
     /// <summary>Where the background goes (null: it stays) and the floor's height, by camera size.</summary>
     public static (Vector2? Background, float FloorY) BoundaryTable(int cameraSize) => cameraSize switch
@@ -245,6 +266,24 @@ public sealed class LevelLoader : ScreenController
 
     // ------------------------------------------------------------------ every frame
 
+    private List<BonusShot> _bonusShots = new();
+
+    /// <summary>
+    /// The balls still in play that are the player's own: a bonus ball that came with the layout and still
+    /// waits in its catapult counts in <see cref="GameConstants.NO_OF_BALLS"/>, but a level whose own balls
+    /// are spent fails all the same (the bonus shot can still be fired during the wait before the panel).
+    /// Once fired, the bonus ball counts like any other until it is removed.
+    /// </summary>
+    public int OwnBallsLeft
+    {
+        get
+        {
+            var waiting = 0;
+            foreach (var b in _bonusShots) if (b.IsWaiting) waiting++;
+            return GameConstants.NO_OF_BALLS - waiting;
+        }
+    }
+
     protected override void Update()
     {
         if (!isGameOver)
@@ -256,7 +295,7 @@ public sealed class LevelLoader : ScreenController
                 isGameOver = true;
                 Invoke(LevelPassed, PassDelay);
             }
-            else if (GameConstants.NO_OF_BOXS > 0 && GameConstants.NO_OF_BALLS == 0 && !GameConstants.IS_BOMB_BALL_LAUNCHED)
+            else if (GameConstants.NO_OF_BOXS > 0 && OwnBallsLeft == 0 && !GameConstants.IS_BOMB_BALL_LAUNCHED)
             {
                 isGameOver = true;
                 Invoke(LevelFailed, FailDelay);
@@ -270,6 +309,12 @@ public sealed class LevelLoader : ScreenController
             }
         }
 
+        if (_videoOffer is not null && RewardedVideo.TakeClosed())
+        {
+            // a video closed before its end pays nothing and leaves the offer spent, with its own face back
+            SetFetchingFace(_videoOffer, false);
+            _videoOffer = null;
+        }
         if (GameConstants.NO_OF_RESTARTS == SkipVideoPending)
         {
             if (RewardedVideo.TakeWatched())
@@ -302,7 +347,19 @@ public sealed class LevelLoader : ScreenController
     // ------------------------------------------------------------------ outcome
 
     /// <summary>0.9 s after the last brick fell: stars, score bonus, coins, the record, and the celebration.</summary>
-    public void LevelPassed()
+    public void LevelPassed() => Pass(closing: false);
+
+    /// <summary>
+    /// The program closes: a level already won (its last brick down, the pass still waiting for its delay)
+    /// is recorded now, stars, score and coins, so closing the window in that moment loses nothing.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (level is not null && !GameConstants.IS_LEVEL_COMPLETED && GameConstants.NO_OF_BOXS == 0 && GameConstants.NO_OF_BALLS >= 0)
+            Pass(closing: true);
+    }
+
+    private void Pass(bool closing)
     {
         if (GameConstants.IS_LEVEL_COMPLETED) return;
         GameConstants.IS_LEVEL_COMPLETED = true;
@@ -310,7 +367,7 @@ public sealed class LevelLoader : ScreenController
         // A skip video that was asked for but never finished goes with its button: a video finished from
         // now on is the multiply offer's, and must pay the coins rather than skip the level just passed.
         if (GameConstants.NO_OF_RESTARTS == SkipVideoPending) GameConstants.NO_OF_RESTARTS = 0;
-        if (Random.Range(0, 8) == 1) ADManager.instance?.DisplayInterstitialAd(true);
+        if (!closing && Random.Range(0, 8) == 1) ADManager.instance?.DisplayInterstitialAd(true);
         if (newRecordSuccessPanel is not null) newRecordSuccessPanel.Value = "";
         if (levelNumberSuccessPanel is not null) levelNumberSuccessPanel.Value = "Level # " + Num(levelNumber);
 
@@ -335,6 +392,7 @@ public sealed class LevelLoader : ScreenController
         var stored = record?.numbersOfStars ?? 0;
         var updateType = RecordDecision(stored, stars_i_won, oldScore, GameConstants.SCORE);
         shouldUpdate = RecordResult(updateType != 0, updateType);
+        if (closing) return;
 
         StopAllCoroutines();
         StartCoroutine(Celebration());
@@ -388,16 +446,37 @@ public sealed class LevelLoader : ScreenController
     private IEnumerator Celebration()
     {
         yield return new WaitUntil(() => shouldUpdate);
-        if (fireworks is not null) fireworks.Transform.Position = new Vector2(0, -12);
         PlaySound(rocketSwiranClip);
-        fireworks?.Play();
+        BurstFireworks(0);
         yield return new WaitForSeconds(0.6f);
         PlaySound(fireworksClip);
-        fireworks?.Play();
+        BurstFireworks(1);
         yield return new WaitForSeconds(1.1f);
-        fireworks?.Play();
+        BurstFireworks(2);
         yield return new WaitForSeconds(3.5f);
         ShowSuccessPanel();
+    }
+
+    private void BurstFireworks(int n)
+    {
+        if (fireworks is null) return;
+        fireworks.Transform.Position = FireworksBurstPosition(n);
+        fireworks.Play();
+    }
+
+    /// <summary>
+    /// Where the <paramref name="n"/>-th burst of the celebration goes off: high in the sky of the level's
+    /// view (left, right, then the middle), whatever the camera's size, so the sparks are seen above the
+    /// layout rather than under the ground.
+    /// </summary>
+    public Vector2 FireworksBurstPosition(int n)
+    {
+        var camera = orthographicCamera ?? Engine.MainCamera;
+        var centre = camera?.Transform.Position ?? Vector2.Zero;
+        var size = camera?.OrthographicSize ?? 14f;
+        var halfWidth = size * Screen.Width / Screen.Height;
+        var (x, y) = (n % 3) switch { 0 => (-0.45f, 0.45f), 1 => (0.45f, 0.55f), _ => (0f, 0.4f) };
+        return centre + new Vector2(x * halfWidth, y * size);
     }
 
     private void ShowSuccessPanel()
@@ -455,22 +534,7 @@ public sealed class LevelLoader : ScreenController
     }
 
     /// <summary>The level select page that shows a level, or null above 252.</summary>
-    public static string? LevelSelectPageOf(int level) => level switch
-    {
-        <= 24 => SceneNames.LevelsPage(1),
-        <= 48 => SceneNames.LevelsPage(2),
-        <= 60 => SceneNames.LevelsPage(3),
-        <= 84 => SceneNames.LevelsPage(4),
-        <= 108 => SceneNames.LevelsPage(5),
-        <= 132 => SceneNames.LevelsPage(6),
-        <= 156 => SceneNames.LevelsPage(7),
-        <= 174 => SceneNames.LevelsPage(8),
-        <= 198 => SceneNames.LevelsPage(9),
-        <= 222 => SceneNames.LevelsPage(10),
-        <= 246 => SceneNames.LevelsPage(11),
-        <= 252 => SceneNames.LevelsPage(12),
-        _ => null,
-    };
+    public static string? LevelSelectPageOf(int level) => SceneNames.LevelsPageHolding(level);
 
     /// <summary>Offers the level's coins multiplied, for a rewarded video.</summary>
     public void WatchAndMultiplyCoinsButton() => AskForVideo(watchAndMultiplyCoinsUIButton, skip: false);
@@ -482,13 +546,22 @@ public sealed class LevelLoader : ScreenController
         AskForVideo(skipLevelUIButton, skip: true);
     }
 
+    /// <summary>The offer whose video was asked for, until the video ends.</summary>
+    private GameObject? _videoOffer;
+
+    /// <summary>Child 0 of an offer button shows while its video is fetched; child 1 is its normal face.</summary>
+    private static void SetFetchingFace(GameObject offer, bool fetching)
+    {
+        if (offer.Transform.ChildCount > 0) offer.Transform.GetChild(0).GameObject.SetActive(fetching);
+        if (offer.Transform.ChildCount > 1) offer.Transform.GetChild(1).GameObject.SetActive(!fetching);
+    }
+
     private void AskForVideo(GameObject? offer, bool skip)
     {
         if (offer is not null)
         {
             if (offer.GetComponent<Button>() is { } button) button.Interactable = false;
-            if (offer.Transform.ChildCount > 0) offer.Transform.GetChild(0).GameObject.SetActive(true);
-            if (offer.Transform.ChildCount > 1) offer.Transform.GetChild(1).GameObject.SetActive(false);
+            SetFetchingFace(offer, true);
         }
         RewardedVideo.Ask(this, ADManager.RewardGift,
             offline: () =>
@@ -502,6 +575,7 @@ public sealed class LevelLoader : ScreenController
                 ads.IS_VIDEO_WATCHED = false;
                 if (skip) GameConstants.NO_OF_RESTARTS = SkipVideoPending;
                 ads.HideBannerAd();
+                _videoOffer = offer;
                 return true;
             });
     }

@@ -53,13 +53,23 @@ public static class RewardedVideo
         return true;
     }
 
+    /// <summary>True once when the video asked for was closed before its end or failed while showing (the signal is lowered).</summary>
+    public static bool TakeClosed()
+    {
+        if (ADManager.instance is not { IS_VIDEO_CLOSED: true } ads) return false;
+        ads.IS_VIDEO_CLOSED = false;
+        return true;
+    }
+
     /// <summary>
     /// The poll of a screen that offers one video at a time: a video that could not be shown runs
-    /// <paramref name="failed"/>, else a watched one runs <paramref name="watched"/>. Call it every frame.
+    /// <paramref name="failed"/>, else a watched one runs <paramref name="watched"/>, else one closed before
+    /// its end runs <paramref name="closed"/> (when given). Call it every frame.
     /// </summary>
-    public static void Poll(Action watched, Action failed)
+    public static void Poll(Action watched, Action failed, Action? closed = null)
     {
         if (TakeFailed()) failed();
         else if (TakeWatched()) watched();
+        else if (closed is not null && TakeClosed()) closed();
     }
 }

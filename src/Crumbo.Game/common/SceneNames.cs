@@ -31,6 +31,24 @@ public static class SceneNames
     /// <summary>The level select page <paramref name="page"/> (1 … 12): "LevelsScene", "LevelsScene2" … "LevelsScene12".</summary>
     public static string LevelsPage(int page) => page <= 1 ? LevelsScene : LevelsScene + page;
 
+    /// <summary>
+    /// The number before the first level of each level select page, pages 1 … 12: 24 levels to a page,
+    /// except that pages 3, 8 and 12 end with their level set (at 60, 174 and 252).
+    /// </summary>
+    public static readonly IReadOnlyList<int> LevelsPageMinLevelValues = [0, 24, 48, 60, 84, 108, 132, 156, 174, 198, 222, 246];
+
+    /// <summary>The last level of the campaign.</summary>
+    public const int LastLevel = 252;
+
+    /// <summary>The level select page that shows level <paramref name="level"/>, or null for a number no page shows.</summary>
+    public static string? LevelsPageHolding(int level)
+    {
+        if (level > LastLevel) return null;
+        var page = 1;
+        while (page < LevelsPageMinLevelValues.Count && level > LevelsPageMinLevelValues[page]) page++;
+        return LevelsPage(page);
+    }
+
     /// <summary>Build indices: fixed, so that a restart by build index always finds the same scene.</summary>
     public static int BuildIndexOf(string name) => name switch
     {

@@ -15,7 +15,7 @@ public sealed class PauseScript : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyNames.Escape)) PauseGame();
+        if (Input.GetKeyDown(KeyNames.Escape) && !PanelAdService.EscapeHeldByAdvert(Engine)) PauseGame();
     }
 
     public void PauseGame() => isPaused = Toggle(pauseGamePopup, isPaused, Time);

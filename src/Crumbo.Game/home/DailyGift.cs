@@ -23,7 +23,7 @@ public static class DailyGift
         return day >= next || next > day.AddDays(1);
     }
 
-    public static bool IsDueNow(DateTime today) => IsDue(PlayerPrefs.GetString(PrefKeys.CurrentDate1, ""), today);
+    public static bool IsDueNow(DateTime today) => IsDue(PlayerPrefs.GetString(PrefKeys.CurrentDate1, PrefKeys.CurrentDate1Default), today);
 
     /// <summary>The day after <paramref name="today"/>, as stored.</summary>
     public static string NextDay(DateTime today) =>

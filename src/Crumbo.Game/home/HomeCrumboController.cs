@@ -26,6 +26,8 @@ public sealed class HomeCrumboController : ScreenController
     public const int FreeGiftCoins = 50;
     public const int VideoGiftCoins = 150;
     public const int InvitationCoins = 5000;
+    /// <summary>Shares that complete the invitation; the counter is one more than the shares sent.</summary>
+    public const int InvitationShares = 3;
 
     public Text? totalCoins, levelsCompleted, starsWon, totalSore;
     public GameObject? settingsPopUp, giftPopUp, addedGiftCoinsPopUp, rateUsPopup, networkNotavailablePopup, aboutUsPopUp,
@@ -50,7 +52,9 @@ public sealed class HomeCrumboController : ScreenController
 
     protected override void Awake()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault) <= 1) WhatsappButton?.SetActive(true);
+        // the invitation stays on offer until it is complete (three shares, the third paying the coins),
+        // so a player who shared once or twice and left can come back and finish it
+        if (PlayerPrefs.GetInt(PrefKeys.InviteCounter, PrefKeys.InviteCounterDefault) <= InvitationShares) WhatsappButton?.SetActive(true);
 
         if (brightnessMessage is not null) brightnessMessage.Value = "";
         Invoke(ShowBrightnessNote, 3f);
@@ -61,11 +65,12 @@ public sealed class HomeCrumboController : ScreenController
         if (PlayerPrefs.GetString(PrefKeys.LevelsCreated, PrefKeys.LevelsCreatedDefault) == PrefFlags.No &&
             Engine.TryGetService<ICatapultProgress>() is { } progress)
         {
-            PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
-            if (!progress.TryCreateLevelsFile(Engine.Log, out var why))
+            // The file first, then the flag: a start cut short between the two finds the flag still "no"
+            // and makes the file again (keeping one that reads), instead of trusting a file never written.
+            if (progress.TryCreateLevelsFile(Engine.Log, out var why)) PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.Yes);
+            else
             {
                 // Try again on the next visit rather than leave the levels missing for good.
-                PlayerPrefs.SetString(PrefKeys.LevelsCreated, PrefFlags.No);
                 Engine.Log.WriteLine($"crumbo: the levels file could not be created: {why}");
             }
         }
@@ -92,13 +97,24 @@ public sealed class HomeCrumboController : ScreenController
 
     protected override void Update()
     {
-        RewardedVideo.Poll(watched: () =>
+        RewardedVideo.Poll(closed: VideoClosed, watched: () =>
         {
             SetFetchingFace(false);
             _videoRequested = false;
             addedGiftCoinsPopUp?.SetActive(true);
             AddCoins(VideoGiftCoins);
         }, failed: VideoFailed);
+    }
+
+    /// <summary>
+    /// The gift video was closed before its end: no coins, the gift stays spent, and the button shows its
+    /// own face again instead of the loading note.
+    /// </summary>
+    private void VideoClosed()
+    {
+        if (!_videoRequested) return;
+        _videoRequested = false;
+        SetFetchingFace(false);
     }
 
     /// <summary>The gift video could not be asked for or shown: the button's face comes back and the ad-error pop-up opens.</summary>
@@ -467,6 +483,30 @@ public sealed class HomeCrumboController : ScreenController
     }
 
     public void CloseWhatsAppMessagePopup() => whatsAppMessagePopup?.SetActive(false);
+
+    // ---- leaving the game ----
+
+    /// <summary>The pop-up that asks whether to leave the game (Escape on the bare screen opens it).</summary>
+    public GameObject? quitPopUp;
+
+    public void OpenQuitPopUp() => OpenPopUp(quitPopUp);
+
+    public void CloseQuitPopUp() => ClosePopUp(quitPopUp);
+
+    /// <summary>Leaves the game: everything is stored as it happens, so the window simply closes.</summary>
+    public void QuitGameButton()
+    {
+        PlayAudio();
+        Engine.RequestQuit();
+    }
+
+    /// <summary>The program closes within the second an invitation waits to be counted: it is counted now.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!IsInvoking(nameof(InvitedCount))) return;
+        CancelInvoke(nameof(InvitedCount));
+        InvitedCount();
+    }
 
     public void CloseCongratsPopupPopup() => ClosePopUp(congratsPopup);
 }

@@ -28,6 +28,11 @@ public sealed class ADManager : Component
     public bool IS_VIDEO_WATCHED;
     /// <summary>The asked-for video could not be shown; the asking screen lowers it and shows its ad-error pop-up.</summary>
     public bool ERROR_LOADING_AD;
+    /// <summary>
+    /// The asked-for video ended without its reward (closed early or failed): the asking screen lowers it
+    /// and gives its waiting button back its normal face. Lowered here when another video is asked for.
+    /// </summary>
+    public bool IS_VIDEO_CLOSED;
     public string gameId = "";
     public string bannerAdPlacementId = "bannerAd";
     public string rewardedAdPlacementId = "rewardedVideo";
@@ -83,6 +88,7 @@ public sealed class ADManager : Component
     /// </summary>
     public void DisplayRewardedVideoAd()
     {
+        IS_VIDEO_CLOSED = false;
         if (!Ads.IsReady())
         {
             ERROR_LOADING_AD = true;
@@ -96,7 +102,11 @@ public sealed class ADManager : Component
     /// <summary>How the video ended. The reward kind is read now, not as it was when the video was asked for.</summary>
     public void HandleRewardedVideoAdResult(ShowResult result)
     {
-        if (result != ShowResult.Finished) return;
+        if (result != ShowResult.Finished)
+        {
+            IS_VIDEO_CLOSED = true;
+            return;
+        }
         switch (AD_STATUS)
         {
             case RewardDoubleCoins:

@@ -14,6 +14,7 @@ namespace Crumbo.Game.Services;
 /// <item><term>CRUMBO_FACEBOOK_URL</term><description>"facebookUrl": the second social page.</description></item>
 /// <item><term>CRUMBO_PROBE_URL</term><description>"probeUrl": the connectivity probe's address.</description></item>
 /// <item><term>CRUMBO_DATABASE_URL</term><description>"databaseUrl": the hosted leaderboard database.</description></item>
+/// <item><term>CRUMBO_DATABASE_TOKEN</term><description>"databaseToken": optional access token of a hosted database; never logged or shown.</description></item>
 /// <item><term>CRUMBO_AD_GAME_ID</term><description>"adGameId": the ad service's game identifier.</description></item>
 /// </list>
 /// <para>
@@ -26,6 +27,8 @@ public sealed record GameSettings
 {
     public const string FileName = "settings.json";
     public const int MaxIdentifierLength = 200;
+    /// <summary>Longest access token (hosted databases hand out signed tokens of about a thousand characters).</summary>
+    public const int MaxSecretLength = 4096;
 
     public required string GameStoreUrl { get; init; }
     public required string MakerStoreUrl { get; init; }
@@ -35,6 +38,12 @@ public sealed record GameSettings
     public required string ProbeUrl { get; init; }
     public required string DatabaseUrl { get; init; }
     public required string AdGameId { get; init; }
+    /// <summary>The hosted database's access token, empty for none (our own leaderboard server needs none).</summary>
+    public string DatabaseToken { get; init; } = "";
+
+    /// <summary>Never shows the access token.</summary>
+    public override string ToString() =>
+        $"GameSettings {{ GameStoreUrl = {GameStoreUrl}, MakerStoreUrl = {MakerStoreUrl}, PrivacyPolicyUrl = {PrivacyPolicyUrl}, InstagramUrl = {InstagramUrl}, FacebookUrl = {FacebookUrl}, ProbeUrl = {ProbeUrl}, DatabaseUrl = {DatabaseUrl}, DatabaseToken = {(DatabaseToken.Length == 0 ? "none" : "(set)")}, AdGameId = {AdGameId} }}";
 
     /// <summary>The values used when the file or a member of it cannot be used; equal to the shipped file.</summary>
     public static GameSettings BuiltIn { get; } = new()
@@ -45,7 +54,8 @@ public sealed record GameSettings
         InstagramUrl = "https://crumbo.example/social/photos",
         FacebookUrl = "https://crumbo.example/social/news",
         ProbeUrl = "https://example.com/",
-        DatabaseUrl = "https://leaderboard.crumbo.example/",
+        // The leaderboard server's own default address on this machine (dotnet run --project src/Crumbo.Leaderboard).
+        DatabaseUrl = "http://127.0.0.1:7420/",
         AdGameId = "crumbo-desktop-0001",
     };
 
@@ -60,6 +70,7 @@ public sealed record GameSettings
         new("probeUrl", "CRUMBO_PROBE_URL", true, s => s.ProbeUrl, (s, v) => s with { ProbeUrl = v }),
         new("databaseUrl", "CRUMBO_DATABASE_URL", true, s => s.DatabaseUrl, (s, v) => s with { DatabaseUrl = v }),
         new("adGameId", "CRUMBO_AD_GAME_ID", false, s => s.AdGameId, (s, v) => s with { AdGameId = v }),
+        new("databaseToken", "CRUMBO_DATABASE_TOKEN", false, s => s.DatabaseToken, (s, v) => s with { DatabaseToken = v }, IsSecret: true),
     };
 
     private static GameSettings? _current;
@@ -164,24 +175,29 @@ public sealed record GameSettings
                 else why = Validate(entry, member.Value.GetString()!);
                 if (why is not null)
                 {
-                    problems.Add($"{path}: \"{entry.Name}\" cannot be used ({why}); using the built-in value {entry.Get(BuiltIn)}.");
+                    problems.Add($"{path}: \"{entry.Name}\" cannot be used ({why}); using {Shown(entry, BuiltIn)}.");
                     continue;
                 }
                 settings = entry.With(settings, member.Value.GetString()!);
             }
-            foreach (var entry in Table.Where(e => !seen.Contains(e.Name)))
-                problems.Add($"{path}: \"{entry.Name}\" is missing; using the built-in value {entry.Get(BuiltIn)}.");
+            foreach (var entry in Table.Where(e => !seen.Contains(e.Name) && !e.IsSecret))
+                problems.Add($"{path}: \"{entry.Name}\" is missing; using {Shown(entry, BuiltIn)}.");
             return settings;
         }
     }
+
+    /// <summary>How a value is named in a message: secrets never by their value.</summary>
+    private static string Shown(GameSettingEntry entry, GameSettings settings) =>
+        entry.IsSecret ? "none" : "the built-in value " + entry.Get(settings);
 
     /// <summary>Why <paramref name="value"/> cannot be used for <paramref name="entry"/>, or null when it can.</summary>
     private static string? Validate(GameSettingEntry entry, string value)
     {
         if (entry.IsAddress)
             return BrowserAddress.TryValidate(value, out _, out var reason) ? null : reason;
-        if (value.Length == 0) return "it is empty";
-        if (value.Length > MaxIdentifierLength) return $"it is longer than {MaxIdentifierLength} characters";
+        if (value.Length == 0) return entry.IsSecret ? null : "it is empty";
+        var max = entry.IsSecret ? MaxSecretLength : MaxIdentifierLength;
+        if (value.Length > max) return $"it is longer than {max} characters";
         if (value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return "it contains white space or control characters";
         return null;
     }
@@ -193,7 +209,8 @@ public sealed record GameSettingEntry(
     string EnvironmentVariable,
     bool IsAddress,
     Func<GameSettings, string> Get,
-    Func<GameSettings, string, GameSettings> With);
+    Func<GameSettings, string, GameSettings> With,
+    bool IsSecret = false);
 
 /// <summary>The settings in force and every problem met while reading them (empty when all was well).</summary>
 public sealed record GameSettingsLoadResult(GameSettings Settings, IReadOnlyList<string> Problems);

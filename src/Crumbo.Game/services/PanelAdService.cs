@@ -26,6 +26,18 @@ public sealed class PanelAdService : IAdService
     public float RewardedSeconds { get; set; } = 5f;
 
     public bool IsShowing => _overlay is { IsDestroyed: false };
+
+    private long _escapeFrame = -1;
+
+    /// <summary>
+    /// Escape belongs to an open advert (it closes it, as its close button does) and, for the rest of the
+    /// frame in which it closed one, to nothing else: the screens below leave it alone, so a pause toggle
+    /// never runs the game on behind an advert.
+    /// </summary>
+    public bool HoldsEscape => IsShowing || _escapeFrame == _engine.Time.FrameCount;
+
+    /// <summary>Whether the engine's ad service is one of our panels holding Escape (see <see cref="HoldsEscape"/>).</summary>
+    public static bool EscapeHeldByAdvert(Engine engine) => engine.TryGetService<IAdService>() is PanelAdService { HoldsEscape: true };
     public string GameId { get; private set; } = "";
 
     public void Initialize(string gameId, bool testMode) => GameId = gameId;
@@ -112,7 +124,14 @@ public sealed class PanelAdService : IAdService
 
         protected override void Update()
         {
-            if (_done || _seconds <= 0) return;
+            if (_done) return;
+            if (Input.GetKeyDown(Crumbo.Platform.Input.KeyNames.Escape))
+            {
+                owner._escapeFrame = Time.FrameCount;
+                Close();
+                return;
+            }
+            if (_seconds <= 0) return;
             _left -= Time.UnscaledDeltaTime;
             if (_left <= 0) { End(ShowResult.Finished); return; }
             ShowCount();

@@ -30,13 +30,9 @@ public static class TrailTable
     public static TrailItem? FindPaid(string? name) => All.FirstOrDefault(t => !t.IsFree && t.Name == name);
 
     /// <summary>
-    /// The level select page the trail shop's play button opens for level <paramref name="level"/>: 24 levels
-    /// to every page, "LevelsScene" up to 24, then "LevelsScene2" … "LevelsScene12"; null above 288.
+    /// The level select page the trail shop's play button opens for level <paramref name="level"/>: the page
+    /// that shows it (the level set pages end early, so a flat 24 to a page would open the wrong one for 61
+    /// and beyond); null for a number beyond the last level.
     /// </summary>
-    public static string? LevelsPageFor(int level)
-    {
-        if (level <= 24) return Common.SceneNames.LevelsScene;
-        var page = (level + 23) / 24;
-        return page <= 12 ? Common.SceneNames.LevelsPage(page) : null;
-    }
+    public static string? LevelsPageFor(int level) => Common.SceneNames.LevelsPageHolding(level);
 }

@@ -21,7 +21,8 @@ public sealed class TrailsBallsController : ScreenController
     public const float PreviewScale = 1.2f;
     public static readonly Color32 SelectionColor = new(255, 145, 34, 255);
     public static readonly Color32 NotOwnedTint = new(255, 0, 0, 255);
-    public static readonly Color32 Unselected = new(0, 0, 0, 255);
+    /// <summary>An item button not shown in the panel: no frame and clear black, so only its own tile shows.</summary>
+    public static readonly Color32 Unselected = new(0, 0, 0, 0);
 
     public GameObject? notEnoughPointsPopup;
     public Text? notEnoughPointsPopupText;

@@ -49,8 +49,9 @@ public static class PrefKeys
     /// <summary>string "on"/"off": sound effects; anything but "on" means off.</summary>
     public const string AudioSetting = "audio_setting";
     public const string AudioSettingDefault = PrefFlags.On;
-    /// <summary>string "on"/"off": the last choice of the music toggle; never read.</summary>
+    /// <summary>string "on"/"off": background music on or off; anything but "off" means on.</summary>
     public const string MusicSetting = "music_setting";
+    public const string MusicSettingDefault = PrefFlags.On;
     /// <summary>string "n"/"y": "y" once the player followed a rate-us prompt to the store page.</summary>
     public const string RateUs = "rate_us";
     public const string RateUsDefault = PrefFlags.N;
@@ -65,8 +66,9 @@ public static class PrefKeys
     /// <summary>string "no"/"yes": the home screen has captured the picture invitations carry.</summary>
     public const string IsScreenShot = "isScreenShot";
     public const string IsScreenShotDefault = PrefFlags.No;
-    /// <summary>string, a date as "yyyy/MM/dd": the day after the daily gift was last taken; never read.</summary>
+    /// <summary>string, a date as "yyyy/MM/dd": the day after the daily gift was last taken; the gift is offered again from that day.</summary>
     public const string CurrentDate1 = "current_date1";
+    public const string CurrentDate1Default = "";
 
     // Catapult game.
 
@@ -217,13 +219,13 @@ public static class PrefKeys
     {
         Int(Coins, CoinsDefault, "the coin wallet"),
         Str(AudioSetting, AudioSettingDefault, "sound effects on or off", OnOff),
-        Str(MusicSetting, null, "last choice of the music toggle (never read)", OnOff),
+        Str(MusicSetting, MusicSettingDefault, "background music on or off", OnOff),
         Str(RateUs, RateUsDefault, "the player followed a rate-us prompt", NY),
         Str(ReadInst, ReadInstDefault, "the instructions pop-up has been closed", NY),
         Int(TotalAttempts, null, "rate-us reminder state (never read)"),
         Int(InviteCounter, InviteCounterDefault, "1 plus the invitations sent"),
         Str(IsScreenShot, IsScreenShotDefault, "the invitation picture has been captured", NoYes),
-        Str(CurrentDate1, null, "the day after the daily gift was last taken, yyyy/MM/dd (never read)"),
+        Str(CurrentDate1, CurrentDate1Default, "the day after the daily gift was last taken, yyyy/MM/dd: the gift shows again from then"),
 
         Str(LevelsCreated, LevelsCreatedDefault, "the levels file has been created", NoYes),
         Int(LevelPrefab, LevelPrefabDefault, "the catapult level to play"),

@@ -72,6 +72,12 @@ public static class StateDump
         return node;
     }
 
+    /// <summary>A coordinate rounded to 3 decimals; one that is not a finite number as its name ("NaN", "Infinity"), which JSON has no number for.</summary>
+    private static JsonNode Coordinate(float value) =>
+        float.IsFinite(value)
+            ? JsonValue.Create(Math.Round(value, 3))
+            : JsonValue.Create(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     private static JsonObject ObjectNode(GameObject go)
     {
         var p = go.Transform.Position;
@@ -80,7 +86,7 @@ public static class StateDump
             ["name"] = go.Name,
             ["tag"] = go.Tag,
             ["active"] = go.ActiveInHierarchy,
-            ["position"] = new JsonArray(Math.Round(p.X, 3), Math.Round(p.Y, 3)),
+            ["position"] = new JsonArray(Coordinate(p.X), Coordinate(p.Y)),
         };
         var text = go.GetComponent<Text>();
         if (text is not null) node["text"] = text.Value;

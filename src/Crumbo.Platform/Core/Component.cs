@@ -14,7 +14,8 @@ namespace Crumbo.Platform;
 /// <item>per physics step: <see cref="FixedUpdate"/>, the step, then contact and trigger calls;</item>
 /// <item><see cref="Update"/> every frame, then due scheduled calls and resumed routines;</item>
 /// <item><see cref="LateUpdate"/> after every update (camera follow);</item>
-/// <item><see cref="OnDisable"/> when the object goes inactive, and <see cref="OnDestroy"/> when it is removed, also when its scene closes.</item>
+/// <item><see cref="OnDisable"/> when the object goes inactive, and <see cref="OnDestroy"/> when it is removed, also when its scene closes;</item>
+/// <item><see cref="OnApplicationQuit"/> once, on every live component, when the host closes the program (<see cref="Engine.Quit"/>).</item>
 /// </list>
 /// An inactive object or a disabled component gets none of the per-frame calls.
 /// </summary>
@@ -73,6 +74,8 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The program is closing (its window closed, or a quit the game asked for): the last chance to store what is owed.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     // ---- contacts and pointer ----
     protected internal virtual void OnCollisionEnter(Collision collision) { }

@@ -305,6 +305,34 @@ public sealed class Engine
         }
     }
 
+    // ---------------------------------------------------------------- quitting
+
+    private bool _quit;
+
+    /// <summary>The game asked to close the program (a quit button); the host closes when it sees this.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the program at its next chance; the host then calls <see cref="Quit"/>.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// The host is closing the program: every live component gets <see cref="Component.OnApplicationQuit"/>
+    /// once, in creation order, so nothing the player has earned is left unstored. Later calls do nothing.
+    /// </summary>
+    public void Quit()
+    {
+        if (_quit) return;
+        _quit = true;
+        _buffer.Clear();
+        _buffer.AddRange(_components);
+        foreach (var c in _buffer)
+        {
+            if (c.IsDestroyed || !c.Awoken) continue;
+            Guard($"OnApplicationQuit of {c.GetType().Name}", c.OnApplicationQuit);
+        }
+        _buffer.Clear();
+    }
+
     /// <summary>
     /// Calls one phase on the components that take it, in creation order. Components added during the
     /// phase wait for the next one (they have not started); removed ones stay in the list, marked, until

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Crumbo.Platform.Storage;
 
 namespace Crumbo.Platform.Prefs;
 
@@ -166,12 +167,12 @@ public static class PreferencesJson
             var key = property.Name;
             if (into.ContainsKey(key))
             {
-                error = $"key \"{key}\" appears twice";
+                error = $"key {ErrorText.Quote(key)} appears twice";
                 return false;
             }
             if (!TryReadEntry(property.Value, out var entry, out var why))
             {
-                error = $"key \"{key}\": {why}";
+                error = $"key {ErrorText.Quote(key)}: {why}";
                 return false;
             }
             into.Add(key, entry);
@@ -196,7 +197,7 @@ public static class PreferencesJson
                 case "type" when typeElement is null: typeElement = member.Value; break;
                 case "value" when valueElement is null: valueElement = member.Value; break;
                 default:
-                    error = $"unexpected member \"{member.Name}\"";
+                    error = $"unexpected member {ErrorText.Quote(member.Name)}";
                     return false;
             }
         }

@@ -26,6 +26,12 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
     public const string FormatName = "crumbo-prefs";
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The largest store file that is read. The game's own file is a few kilobytes; anything past this is
+    /// not a preferences file and is moved aside unread.
+    /// </summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
     private readonly TextWriter _errors;
     private readonly Action<string, byte[]> _writeFile;
@@ -225,7 +231,7 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
                         entries = member.Value;
                         break;
                     default:
-                        error = $"unexpected or repeated member \"{member.Name}\"";
+                        error = $"unexpected or repeated member {ErrorText.Quote(member.Name)}";
                         return false;
                 }
             }
@@ -254,12 +260,19 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
+            if (Directory.Exists(FilePath))
             {
-                if (Directory.Exists(FilePath)) HandleUnreadable("it is a directory", clock);
+                HandleUnreadable("it is a directory", clock);
                 return;
             }
-            bytes = File.ReadAllBytes(FilePath);
+            var read = RegularFile.TryReadAllBytes(FilePath, MaxFileBytes);
+            if (read is null) return;
+            bytes = read;
+        }
+        catch (UnusableFileException ex)
+        {
+            HandleUnreadable(ex.Reason, clock);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -278,6 +291,7 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
 
     private void HandleUnreadable(string reason, Func<DateTime> clock)
     {
+        reason = ErrorText.OneLine(reason);
         WasUnreadable = true;
         if (IsReadOnly)
         {

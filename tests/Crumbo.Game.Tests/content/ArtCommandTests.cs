@@ -23,6 +23,7 @@ public sealed class ArtCommandTests : IDisposable
 
         var expected = ArtCatalog.Names.Select(n => n + ".png")
             .Concat(SoundCatalog.Names.Select(n => n + ".wav"))
+            .Concat(SoundCatalog.MusicNamesInCatalogue.Select(n => n + ".wav"))
             .Append("sheet.png")
             .Order();
         Assert.Equal(expected, Directory.GetFiles(_dir).Select(Path.GetFileName).Order());

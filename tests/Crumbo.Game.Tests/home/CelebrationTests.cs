@@ -143,4 +143,70 @@ public sealed class CelebrationTests : IDisposable
         Assert.Equal(2000, PlayerPrefs.GetInt(PrefKeys.TotalAttempts, -1));
         Assert.Equal(new[] { GameSettings.BuiltIn.GameStoreUrl }, _s.Browser.Opened);
     }
+
+    private void Escape()
+    {
+        _s.Host.TapKey(Crumbo.Platform.Input.KeyNames.Escape);
+        _s.Step(2);
+    }
+
+    [Fact]
+    public void Paused_right_after_rating_the_pause_menu_lies_above_the_rate_prompt_and_its_buttons_work()
+    {
+        _s.Load("FireworksScene");
+        _s.Seconds(15.1f);
+        _s.Click("RateUsButton", 2);
+        Assert.True(_s.Shown("rateUsPopup"));
+        _s.Click("PauseGame");   // within the second before the prompt closes: game time stops with it open
+
+        Assert.True(_s.Shown("pauseGamePopup"));
+        var menu = _s.Get<FireworksSceneController>().pauseGamePopup!;
+        foreach (var button in menu.GetComponentsInChildren<Crumbo.Platform.UI.Button>())
+        {
+            var top = _s.Engine.Ui.HitTest(button.Center);
+            Assert.True(top == button, $"\"{button.GameObject.Name}\" is covered by \"{top?.GameObject.Name}\"");
+        }
+    }
+
+    [Theory]
+    [InlineData("AllLevelsButton", "LevelsScene12")]
+    [InlineData("HomeButton", "HomeScene1")]
+    public void The_pause_menu_opened_over_the_rate_prompt_leads_out(string button, string scene)
+    {
+        _s.Load("FireworksScene");
+        _s.Seconds(15.1f);
+        Assert.True(_s.Shown("rateUsPopup"));
+        _s.Click("PauseGame");
+        _s.Click(button);
+        Assert.Equal(scene, _s.Scene);
+        Assert.Equal(1f, _s.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_pause_menu_as_in_a_level()
+    {
+        PlayerPrefs.SetString(PrefKeys.RateUs, "y");
+        _s.Load("FireworksScene");
+
+        Escape();
+        Assert.True(_s.Shown("pauseGamePopup"));
+        Assert.Equal(0f, _s.Engine.Time.TimeScale);
+        Escape();
+        Assert.False(_s.Shown("pauseGamePopup"));
+        Assert.Equal(1f, _s.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_closes_the_rate_prompt_but_not_one_covered_by_the_pause_menu()
+    {
+        _s.Load("FireworksScene");
+        _s.Seconds(15.1f);
+        _s.Click("PauseGame");
+        Escape();   // the pause menu is on top: Escape resumes, the prompt below stays
+        Assert.False(_s.Shown("pauseGamePopup"));
+        Assert.True(_s.Shown("rateUsPopup"));
+        Escape();
+        Assert.False(_s.Shown("rateUsPopup"));
+        Assert.False(_s.Shown("pauseGamePopup"));
+    }
 }

@@ -152,4 +152,27 @@ public sealed class HomeGiftTests : IDisposable
         _s.Seconds(0.1f);
         Assert.Equal(blink.changeColor, button.Color);
     }
+
+    [Theory]
+    [InlineData(ShowResult.Skipped)]
+    [InlineData(ShowResult.Failed)]
+    public void A_video_that_ends_early_gives_the_button_its_own_face_back_and_keeps_the_gift_spent(ShowResult outcome)
+    {
+        _s.Ads.Outcome = null;
+        _s.Load("HomeScene1");
+        _s.Click("GiftButton");
+        _s.Click("WatchVideoButton", 2);
+        var video = _s.Button("WatchVideoButton").Transform;
+        Assert.True(video.GetChild(0).GameObject.ActiveSelf);
+
+        _s.Ads.Finish(outcome);
+        _s.Step();
+
+        Assert.False(video.GetChild(0).GameObject.ActiveSelf, "the loading note stays");
+        Assert.True(video.GetChild(2).GameObject.ActiveSelf);
+        Assert.False(_s.Button("WatchVideoButton").Interactable);
+        Assert.Equal(0, _s.Coins);
+        _s.Step(30);
+        Assert.False(video.GetChild(0).GameObject.ActiveSelf);
+    }
 }

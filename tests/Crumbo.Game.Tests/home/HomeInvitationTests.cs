@@ -167,4 +167,19 @@ public sealed class HomeInvitationTests : IDisposable
         Assert.Equal(2, _s.Capture.Requests.Count);
         Assert.True(_s.Shown("whatsAppMessagePopup"));
     }
+
+    [Fact]
+    public void A_player_who_shared_twice_and_left_finishes_the_invitation_on_a_later_visit()
+    {
+        _s.Click("WhatsappInvitationButton");
+        Share();
+        Share();
+        _s.Load("HomeScene1");
+
+        _s.Click("WhatsappInvitationButton");
+        Assert.Equal("Invited 2/3", _s.TextOf("shareButtonText"));
+        _s.Click("ShareInWhatsAppButton", 2);
+        Assert.Equal(5000, _s.Coins);
+        Assert.True(_s.Shown("congratsPopup"));
+    }
 }

@@ -97,9 +97,11 @@ public sealed class HomeScreenTests : IDisposable
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, true)]
-    [InlineData(2, false)]
-    [InlineData(4, false)]
-    public void The_invitation_button_shows_while_no_invitation_was_sent(int counter, bool shown)
+    [InlineData(2, true)]    // shared once and left: the invitation can still be finished
+    [InlineData(3, true)]
+    [InlineData(4, false)]   // complete: the coins were paid
+    [InlineData(9, false)]
+    public void The_invitation_button_shows_until_the_invitation_is_complete(int counter, bool shown)
     {
         PlayerPrefs.SetInt(PrefKeys.InviteCounter, counter);
         _s.Load("HomeScene1");

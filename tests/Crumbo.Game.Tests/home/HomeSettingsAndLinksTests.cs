@@ -46,7 +46,7 @@ public sealed class HomeSettingsAndLinksTests : IDisposable
     }
 
     [Fact]
-    public void The_music_toggle_changes_only_its_faces_and_its_key()
+    public void The_music_toggle_changes_its_faces_and_its_key()
     {
         _s.Click("SettingsButton");
         _s.Click("MusicOffButton");

@@ -32,7 +32,7 @@ public sealed class BallShopTests : IDisposable
         Assert.False(_s.Shown("SelectPlayer"));
         var tennis = _s.Button("ClickedBallButton:ball2");
         Assert.Equal((Shop.ballBorderImage, new Color32(252, 254, 109, 255)), (tennis.Sprite, tennis.Color));
-        Assert.Equal(("", new Color32(0, 0, 0, 255)), (_s.Button("ClickedBallButton:ball3").Sprite, _s.Button("ClickedBallButton:ball3").Color));
+        Assert.Equal(("", new Color32(0, 0, 0, 0)), (_s.Button("ClickedBallButton:ball3").Sprite, _s.Button("ClickedBallButton:ball3").Color));
         Assert.Equal("0", _s.TextOf("totalCoinsValue"));
     }
 
@@ -53,7 +53,7 @@ public sealed class BallShopTests : IDisposable
         Assert.Equal(("1000", "Coins"), (_s.TextOf("priceValue"), _s.TextOf("priceLabel")));
         Assert.Equal(new Color32(255, 0, 0, 255), _s.Button("ClickedBallButton:" + ball).Color);
         Assert.Equal(Shop.ballBorderImage, _s.Button("ClickedBallButton:" + ball).Sprite);
-        Assert.Equal(("", new Color32(0, 0, 0, 255)), (_s.Button("ClickedBallButton:ball2").Sprite, _s.Button("ClickedBallButton:ball2").Color));
+        Assert.Equal(("", new Color32(0, 0, 0, 0)), (_s.Button("ClickedBallButton:ball2").Sprite, _s.Button("ClickedBallButton:ball2").Color));
         Assert.True(_s.Shown("SelectPlayer"));
         Assert.False(_s.Shown("PlayButton"));
         Assert.Equal("ball2", PlayerPrefs.GetString(PrefKeys.BallPrefab, "ball2"));
@@ -147,10 +147,12 @@ public sealed class BallShopTests : IDisposable
     {
         _s.Load("BallsScene");
         _s.Click("ClickedBallButton:ball3");
-        _s.Click("ClickedBallButton:ball1");
+        // the shop's scene has no cell for "ball1" (it is not for sale); the handler is called as a scene with one would
+        Shop.ClickedBallButton("ball1");
+        _s.Step();
 
         Assert.Equal("ball1", Preview);
-        Assert.All(Shop.BallImages, b => Assert.Equal(("", new Color32(0, 0, 0, 255)), (b!.Sprite, b.Color)));
+        Assert.All(Shop.BallImages.Where(b => b is not null), b => Assert.Equal(("", new Color32(0, 0, 0, 0)), (b!.Sprite, b.Color)));
         Assert.Equal(("", ""), (_s.TextOf("priceValue"), _s.TextOf("priceLabel")));
         Assert.Equal("Bowling Ball", _s.TextOf("ballNameValue"));
         Assert.Equal("X = 7", _s.TextOf("xValue"));
@@ -211,5 +213,14 @@ public sealed class BallShopTests : IDisposable
         _s.Load("BallsScene");
         for (var n = 1; n <= 8; n++)
             Assert.NotNull(_s.Engine.Templates.Load("Rollix/Balls/ball" + n));
+    }
+
+    [Fact]
+    public void The_shop_offers_the_seven_skins_for_sale_and_no_cell_for_the_pink_ball()
+    {
+        _s.Load("BallsScene");
+        Assert.Null(_s.Engine.FindIncludingInactive("ClickedBallButton:ball1"));
+        Assert.Null(Shop.ballImage1);
+        for (var n = 2; n <= 8; n++) Assert.True(_s.Shown("ClickedBallButton:ball" + n), "ball" + n);
     }
 }

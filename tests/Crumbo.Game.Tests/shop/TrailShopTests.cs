@@ -150,11 +150,15 @@ public sealed class TrailShopTests : IDisposable
     [InlineData(24, "LevelsScene")]
     [InlineData(25, "LevelsScene2")]
     [InlineData(48, "LevelsScene2")]
-    [InlineData(61, "LevelsScene3")]
-    [InlineData(175, "LevelsScene8")]
-    [InlineData(252, "LevelsScene11")]
-    [InlineData(288, "LevelsScene12")]
-    public void Play_stores_the_trail_and_opens_the_page_of_24_levels_that_holds_the_current_level(int level, string page)
+    [InlineData(49, "LevelsScene3")]
+    [InlineData(60, "LevelsScene3")]
+    [InlineData(61, "LevelsScene4")]
+    [InlineData(157, "LevelsScene8")]
+    [InlineData(174, "LevelsScene8")]
+    [InlineData(175, "LevelsScene9")]
+    [InlineData(246, "LevelsScene11")]
+    [InlineData(252, "LevelsScene12")]
+    public void Play_stores_the_trail_and_opens_the_page_that_shows_the_current_level(int level, string page)
     {
         new LevelsManager().ResetLevels();
         PlayerPrefs.SetInt(PrefKeys.LevelPrefab, level);
@@ -167,9 +171,26 @@ public sealed class TrailShopTests : IDisposable
     }
 
     [Fact]
-    public void Play_above_level_288_stores_the_trail_and_stays()
+    public void Every_level_has_one_page_that_shows_it_and_both_play_paths_open_that_page()
     {
-        PlayerPrefs.SetInt(PrefKeys.LevelPrefab, 289);
+        var mins = Crumbo.Game.Common.SceneNames.LevelsPageMinLevelValues;
+        for (var level = 1; level <= 252; level++)
+        {
+            var page = TrailTable.LevelsPageFor(level);
+            Assert.Equal(Crumbo.Game.Catapult.LevelLoader.LevelSelectPageOf(level), page);
+            var p = Enumerable.Range(1, 12).Single(n => Crumbo.Game.Common.SceneNames.LevelsPage(n) == page);
+            var last = p < 12 ? mins[p] : 252;
+            Assert.InRange(level, mins[p - 1] + 1, last);
+            Assert.True(last - mins[p - 1] <= 24, $"page {p} would need more than 24 buttons");
+        }
+    }
+
+    [Theory]
+    [InlineData(253)]
+    [InlineData(289)]
+    public void Play_beyond_the_last_level_stores_the_trail_and_stays(int level)
+    {
+        PlayerPrefs.SetInt(PrefKeys.LevelPrefab, level);
         _s.Load("TrailsScene");
         PlayerPrefs.SetInt(PrefKeys.TrailPrefab, 7);
         _s.Click("PlayButton1");

@@ -24,7 +24,8 @@ public sealed class PrefsCommandTests : IDisposable
     [InlineData("firebase_user_id", "\"\" (not stored; default)")]
     [InlineData("lr_score2", "0 (not stored; default; the Line Run game-over comparison reads 1)")]
     [InlineData("game", "easy (not stored; default; the leaderboard list reads \"line_run\")")]
-    [InlineData("music_setting", "(not stored; nothing in the game reads this key)")]
+    [InlineData("music_setting", "on (not stored; default)")]
+    [InlineData("totalAttempts", "(not stored; nothing in the game reads this key)")]
     public void Get_of_a_key_never_written_shows_the_default_marked_as_not_stored(string key, string expected)
     {
         Assert.Equal(0, Run("get", key));
@@ -185,5 +186,17 @@ public sealed class PrefsCommandTests : IDisposable
 
         var listed = _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')[0]);
         Assert.Equal(Crumbo.Game.State.PrefKeys.All.Select(d => d.Key), listed);
+    }
+
+    [Theory]
+    [InlineData("music_setting", "on [on/off]")]
+    [InlineData("current_date1", "\"\"")]
+    public void Keys_the_game_reads_are_listed_with_their_default_not_as_never_read(string key, string shown)
+    {
+        Assert.Equal(0, Run("keys"));
+
+        var line = _out.ToString().Split('\n').Single(l => l.StartsWith(key + "\t", StringComparison.Ordinal));
+        Assert.DoesNotContain("never read", line);
+        Assert.Equal(shown, line.Split('\t')[2]);
     }
 }

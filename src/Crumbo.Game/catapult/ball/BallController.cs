@@ -115,10 +115,18 @@ public class BallController : Component, ICatapultBall
         }
     }
 
-    /// <summary>Grab: the ball follows the pointer freely while held.</summary>
+    /// <summary>A pointer that moved less than this (world units, squared) since the ball's last position gives no aim.</summary>
+    public const float AimDeadZoneSquared = 1e-6f;
+
+    /// <summary>Let go on the spring: from now on the shot is on its way and cannot be grabbed again.</summary>
+    protected bool IsLetGo => Body is { BodyType: BodyKind.Dynamic };
+
+    /// <summary>Grab: the ball follows the pointer freely while held. A ball already let go is not caught
+    /// again: the shot was counted at the release, and holding a ball that is no longer on its spring
+    /// would leave it following the pointer with the level never judged.</summary>
     protected override void OnPointerDown()
     {
-        if (!SpringExists) return;
+        if (!SpringExists || IsLetGo) return;
         spring!.Enabled = false;
         clickedOn = true;
         cloneArrow?.SetActive(true);
@@ -127,7 +135,7 @@ public class BallController : Component, ICatapultBall
     /// <summary>Release: the spring pulls the ball towards the anchor.</summary>
     protected override void OnPointerUp()
     {
-        if (!SpringExists) return;
+        if (!clickedOn || !SpringExists) return;
         if (GameConstants.IS_AUDIO_ENABLED) musicSource?.PlayOneShot(musicClip);
         if (!GameConstants.IS_LEVEL_COMPLETED) GameConstants.BALLS_USED += 1;
         GameConstants.IS_BALL_LAUNCHED = true;
@@ -136,6 +144,7 @@ public class BallController : Component, ICatapultBall
         if (passThroughWhilePulled && GetComponent<Collider>() is { } pulled) pulled.IsTrigger = true;
         clickedOn = false;
         cloneArrow?.SetActive(false);
+        Engine.FindObjectOfType<ShotTrace>()?.Follow(this);
     }
 
     protected override void Update()
@@ -147,6 +156,8 @@ public class BallController : Component, ICatapultBall
     /// <summary>Steps 1 to 3 of the frame: drag, cut the spring at the highest speed, the rest test.</summary>
     protected void FrameStepStart()
     {
+        // a release the ball never heard of (the pointer went up outside the window) still lets it go
+        if (clickedOn && !Input.PointerHeld) OnPointerUp();
         if (clickedOn) Dragging();
         if (SpringExists)
         {
@@ -185,9 +196,10 @@ public class BallController : Component, ICatapultBall
         var d = p - anchor;
         var ball = Transform.Position;
         // the arrow points from the ball (where it was before this frame's move) to the pointer; a pointer
-        // resting on the ball gives no direction, and the arrow keeps the one it had
+        // resting on the ball gives no direction (only the rounding of the screen-to-world turn), and the
+        // arrow keeps the one it had
         var aim = p - ball;
-        if (cloneArrow is not null && aim.LengthSquared() > 0)
+        if (cloneArrow is not null && aim.LengthSquared() > AimDeadZoneSquared)
         {
             cloneArrow.Transform.Rotation = UpAxisAngle(aim);
             ARROW_ANGLE_From(cloneArrow.Transform.Rotation);

@@ -64,6 +64,9 @@ public sealed class Level
         this.score = score;
     }
 
+    /// <summary>A record with the same values (strings are shared; they do not change).</summary>
+    internal Level Copy() => (Level)MemberwiseClone();
+
     public override string ToString() =>
         $"Level {levelNumber} (stars {numbersOfStars}, completed {isLevelCompleted ?? "null"}, enabled {isLevelButtonEnabled ?? "null"})";
 }

@@ -62,4 +62,10 @@ public static class LevelsFileFormat
     /// a damaged or hostile file, refused before the decoder allocates for it.
     /// </summary>
     public const int MaxItems = 1 << 20;
+
+    /// <summary>
+    /// Largest file the reader opens. The game's table is about 19 KB; a file of megabytes is not a levels
+    /// file and is refused before it is read.
+    /// </summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 }

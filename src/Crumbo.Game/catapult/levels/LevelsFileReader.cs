@@ -1,5 +1,7 @@
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Reflection.Metadata;
+using Crumbo.Platform.Storage;
 
 namespace Crumbo.Game.Catapult;
 
@@ -8,7 +10,9 @@ namespace Crumbo.Game.Catapult;
 /// stream that yields the level graph is accepted, whatever library name it carries: strings shared or
 /// repeated, null slots singly or in runs, an item array longer than the list's size (only the first
 /// <c>_size</c> slots are levels) and any change counter. Anything else is refused with a
-/// <see cref="LevelsFileException"/> that says what is wrong.
+/// <see cref="LevelsFileException"/> that says what is wrong, in one line however the file names things.
+/// <para>The file the game writes itself goes through <see cref="LevelsFileFastReader"/>, which reads that
+/// one layout directly and hands everything else to the decoder.</para>
 /// </summary>
 public static class LevelsFileReader
 {
@@ -25,27 +29,57 @@ public static class LevelsFileReader
     /// <exception cref="LevelsFileException">The file exists but cannot be read or does not hold the level list.</exception>
     public static LevelsList? TryRead(string path)
     {
-        byte[] bytes;
+        var bytes = TryReadBytes(path);
+        return bytes is null ? null : Decode(bytes, path);
+    }
+
+    /// <summary>
+    /// The file's bytes, or null when there is no file. Only a regular file of at most
+    /// <see cref="LevelsFileFormat.MaxFileBytes"/> is read: a named pipe, a device or an oversized file is
+    /// refused before anything is read from it.
+    /// </summary>
+    /// <exception cref="LevelsFileException">The path names something that cannot be read as a levels file.</exception>
+    public static byte[]? TryReadBytes(string path)
+    {
         try
         {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            return RegularFile.TryReadAllBytes(path, LevelsFileFormat.MaxFileBytes);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (UnusableFileException e)
         {
-            return null;
+            throw new LevelsFileException(path, e.Reason, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
                                       or ArgumentException or System.Security.SecurityException)
         {
             throw new LevelsFileException(path, "could not be read (" + e.Message + ")", e);
         }
-        return Decode(bytes, path);
     }
 
     /// <summary>Decodes the bytes of a levels file; <paramref name="source"/> names it in errors.</summary>
     /// <exception cref="LevelsFileException">The bytes do not hold the level list.</exception>
     public static LevelsList Decode(byte[] bytes, string source)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        LevelsList? fast;
+        try
+        {
+            fast = LevelsFileFastReader.TryDecode(bytes);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            // The fast reader checks every bound first (and `levels fuzz` holds it to that); should one slip,
+            // the player's file still gets the decoder's judgement rather than a crash.
+            fast = null;
+        }
+        return fast ?? DecodeWithDecoder(bytes, source);
+    }
+
+    /// <summary>
+    /// Decodes with the NRBF decoder alone, whatever the layout: the path for every stream the fast reader
+    /// does not take, and the reference it is checked against.
+    /// </summary>
+    internal static LevelsList DecodeWithDecoder(byte[] bytes, string source)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length == 0) throw new LevelsFileException(source, "the file is empty");
@@ -67,7 +101,7 @@ public static class LevelsFileReader
         {
             // The decoder reports bad input as several exception kinds (format, end of stream, unsupported
             // records, overflows); all of them mean the same to the game.
-            throw new LevelsFileException(source, "it is not a readable binary object stream (" + e.GetType().Name + ": " + e.Message + ")", e);
+            throw new LevelsFileException(source, "it is not a readable binary object stream (" + e.GetType().Name + ": " + ErrorText.OneLine(e.Message, ErrorText.NameLength * 2) + ")", e);
         }
     }
 
@@ -167,7 +201,18 @@ public static class LevelsFileReader
             hideBorder = B("hideBorder"),
             score = F("score"),
         };
+        CheckPosition(level, index, source);
         return level;
+    }
+
+    /// <summary>The catapult stands at x, y: a record that puts it nowhere (not a finite number) is damaged.</summary>
+    internal static void CheckPosition(Level level, int index, string source)
+    {
+        if (!float.IsFinite(level.x) || !float.IsFinite(level.y))
+        {
+            throw new LevelsFileException(source, string.Create(CultureInfo.InvariantCulture,
+                $"level record {index + 1} puts the catapult at ({level.x}, {level.y}), which is not a place"));
+        }
     }
 
     private static object? Member(ClassRecord record, string name, string owner, string source)
@@ -196,7 +241,7 @@ public static class LevelsFileReader
     private static string Describe(SerializationRecord? record) => record switch
     {
         null => "null",
-        ClassRecord c => $"class \"{c.TypeName.FullName}\"",
+        ClassRecord c => $"class {ErrorText.Quote(c.TypeName.FullName)}",
         ArrayRecord a => $"an array ({a.RecordType})",
         _ => $"a {record.RecordType} record",
     };

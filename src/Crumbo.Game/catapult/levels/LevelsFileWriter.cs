@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using System.Buffers.Binary;
 using System.Text;
 using Crumbo.Platform.Storage;
 
@@ -20,41 +20,22 @@ namespace Crumbo.Game.Catapult;
 /// </list>
 /// Object ids follow the serializer's own counter, which also advances when an object seen earlier (other
 /// than the one just looked up) is met again.
+/// <para>The bytes go into one array of the exact size: a first pass gives every object its id and every
+/// string its form (new, reference or null) and adds up the length; the second copies the fixed stretches of
+/// <see cref="LevelsFileLayout"/> and writes the values in place.</para>
 /// </summary>
 public static class LevelsFileWriter
 {
-    // Record types.
-    private const byte SerializedStreamHeader = 0;
-    private const byte ClassWithId = 1;
-    private const byte SystemClassWithMembersAndTypes = 4;
-    private const byte ClassWithMembersAndTypes = 5;
-    private const byte BinaryObjectString = 6;
-    private const byte BinaryArray = 7;
-    private const byte MemberReference = 9;
-    private const byte ObjectNull = 10;
-    private const byte MessageEnd = 11;
-    private const byte BinaryLibrary = 12;
-    private const byte ObjectNullMultiple256 = 13;
-    private const byte ObjectNullMultiple = 14;
-
-    // Binary types of members and array items.
-    private const byte TypePrimitive = 0;
-    private const byte TypeString = 1;
-    private const byte TypeSystemClass = 3;
-    private const byte TypeClass = 4;
-
-    // Primitive types.
-    private const byte PrimitiveBoolean = 1;
-    private const byte PrimitiveInt32 = 8;
-    private const byte PrimitiveSingle = 11;
-
-    private const byte BinaryArraySingle = 0;
+    private static readonly UTF8Encoding Utf8 = new(false);
 
     /// <summary>Writes the graph to <paramref name="path"/> through a temporary file and a rename.</summary>
     /// <exception cref="LevelsFileException">The file could not be written; the old file is left as it was.</exception>
-    public static void Write(string path, LevelsList graph)
+    public static void Write(string path, LevelsList graph) => WriteBytes(path, Encode(graph));
+
+    /// <summary>Writes bytes made by <see cref="Encode(LevelsList)"/> through a temporary file and a rename.</summary>
+    /// <exception cref="LevelsFileException">The file could not be written; the old file is left as it was.</exception>
+    internal static void WriteBytes(string path, byte[] bytes)
     {
-        var bytes = Encode(graph);
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
@@ -67,254 +48,378 @@ public static class LevelsFileWriter
     }
 
     /// <summary>The file's bytes for <paramref name="graph"/>, naming the game library.</summary>
-    public static byte[] Encode(LevelsList graph) => Encode(graph, LevelsFileFormat.GameLibraryFullName);
+    public static byte[] Encode(LevelsList graph) => Encode(graph, LevelsFileLayout.Game);
+
+    private static int _warmed;
+
+    /// <summary>
+    /// Once per process, encodes a small list on a pool thread, so that the first real encode (a level's
+    /// pass) does not pay for compiling the writer and laying out its fixed stretches: some milliseconds on
+    /// the frame that shows the success panel. Touches nothing but its own list.
+    /// </summary>
+    internal static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                var sample = new List<Level>(4)
+                {
+                    new(1, 0, "No", "Yes", 14, 3, 1, -9.15f, -4.46f, 0f, 1, 2, 3, true, 0f),
+                    new(2, 3, "Yes", "Yes", 16, 5, 25, 17.37f, -4.22f, 0f, 3, 4, 5, false, 1500f),
+                };
+                Encode(new LevelsList(sample));
+            }
+            catch (Exception)
+            {
+                // A warm-up has nothing to report: the real encode will meet the same fault and say so.
+            }
+        }, null);
+    }
 
     /// <summary>The file's bytes for <paramref name="graph"/> under another library name (files of other builds).</summary>
     internal static byte[] Encode(LevelsList graph, string libraryFullName)
     {
-        ArgumentNullException.ThrowIfNull(graph);
         ArgumentException.ThrowIfNullOrEmpty(libraryFullName);
+        return Encode(graph, libraryFullName == LevelsFileFormat.GameLibraryFullName ? LevelsFileLayout.Game : new LevelsFileLayout(libraryFullName));
+    }
+
+    private static byte[] Encode(LevelsList graph, LevelsFileLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
         var list = graph.levels ?? throw new ArgumentException("The levels list holds no list of levels.", nameof(graph));
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is null) throw new ArgumentException($"The list of levels has no record at index {i}.", nameof(graph));
+            if (list[i] is not { } level) throw new ArgumentException($"The list of levels has no record at index {i}.", nameof(graph));
+            // The reader refuses a record that puts the catapult nowhere; such a file is never made.
+            if (!float.IsFinite(level.x) || !float.IsFinite(level.y))
+            {
+                throw new ArgumentException($"Level {level.levelNumber} at index {i} puts the catapult at ({level.x}, {level.y}), which is not a place.", nameof(graph));
+            }
+        }
+        // The plan's lists are kept per thread between encodes: the bytes are the only allocation.
+        var plan = _plan ??= new Plan();
+        try
+        {
+            plan.Make(list);
+            var bytes = new byte[plan.Length(layout)];
+            plan.Write(bytes, list, layout);
+            return bytes;
+        }
+        finally
+        {
+            plan.Clear();
+            // A list far beyond the game's table is not kept around.
+            if (list.Count > KeptPlanSize) _plan = null;
+        }
+    }
+
+    private const int KeptPlanSize = 4096;
+
+    [ThreadStatic]
+    private static Plan? _plan;
+
+    /// <summary>
+    /// The first pass: the ids the serializer's counter gives, which slots refer to which level, which levels
+    /// are written (each once, in the order met) and how each of their strings is written.
+    /// </summary>
+    private sealed class Plan
+    {
+        private readonly List<int> _slotIds = [];
+        private readonly List<(Level Level, int Id)> _written = [];
+        private readonly List<StringForm> _strings = [];
+        private readonly ObjectIds _ids = new();
+        private int _capacity;
+        private int _stringBytes;
+
+        public void Make(List<Level> list)
+        {
+            _capacity = list.Capacity;
+            var ids = _ids;
+            // Root, library, list and item array take ids 1 to 4, as the serializer meets them.
+            ids.Skip(LevelsFileLayout.FirstLevelId - 1);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var id = ids.Get(list[i], out var isNew);
+                _slotIds.Add(id);
+                if (isNew) _written.Add((list[i], id));
+            }
+            foreach (var (level, _) in _written)
+            {
+                AddString(level.isLevelCompleted, ids);
+                AddString(level.isLevelButtonEnabled, ids);
+                AddString(level.backgroundColor, ids);
+            }
         }
 
-        var capacity = list.Capacity;
-        var size = list.Count;
-        var version = ListInternals.GetVersion(list);
-        var listTypeName = LevelsFileFormat.ListTypeName(libraryFullName);
-
-        using var buffer = new MemoryStream(64 + 48 * size + 4 * capacity);
-        using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
+        /// <summary>Forgets the list just written (and lets go of its records) for the next encode on this thread.</summary>
+        public void Clear()
         {
-            var ids = new ObjectIds();
+            _slotIds.Clear();
+            _written.Clear();
+            _strings.Clear();
+            _ids.Clear();
+            _stringBytes = 0;
+        }
 
-            var rootId = ids.Get(graph, out _);
-            w.Write(SerializedStreamHeader);
-            w.Write(rootId);
-            w.Write(-1);
-            w.Write(1);
-            w.Write(0);
-
-            var libraryId = ids.Get(new LibraryKey(libraryFullName), out _);
-            w.Write(BinaryLibrary);
-            w.Write(libraryId);
-            w.Write(libraryFullName);
-
-            // The root: one member, the list, typed as a system class by its generic name.
-            w.Write(ClassWithMembersAndTypes);
-            w.Write(rootId);
-            w.Write(LevelsFileFormat.RootClassName);
-            w.Write(1);
-            w.Write(LevelsFileFormat.RootListMember);
-            w.Write(TypeSystemClass);
-            w.Write(listTypeName);
-            w.Write(libraryId);
-            var listId = ids.Get(list, out _);
-            w.Write(MemberReference);
-            w.Write(listId);
-
-            // The list: the item array by reference, then its size and change counter inline.
-            w.Write(SystemClassWithMembersAndTypes);
-            w.Write(listId);
-            w.Write(listTypeName);
-            w.Write(3);
-            w.Write(LevelsFileFormat.ItemsMember);
-            w.Write(LevelsFileFormat.SizeMember);
-            w.Write(LevelsFileFormat.VersionMember);
-            w.Write(TypeClass);
-            w.Write(TypePrimitive);
-            w.Write(TypePrimitive);
-            w.Write(LevelsFileFormat.LevelClassName + "[]");
-            w.Write(libraryId);
-            w.Write(PrimitiveInt32);
-            w.Write(PrimitiveInt32);
-            var itemsId = ids.Get(new ItemsKey(), out _);
-            w.Write(MemberReference);
-            w.Write(itemsId);
-            w.Write(size);
-            w.Write(version);
-
-            // The item array: single dimension, zero-based, of class "Level".
-            w.Write(BinaryArray);
-            w.Write(itemsId);
-            w.Write(BinaryArraySingle);
-            w.Write(1);
-            w.Write(capacity);
-            w.Write(TypeClass);
-            w.Write(LevelsFileFormat.LevelClassName);
-            w.Write(libraryId);
-
-            var queue = new List<(Level Level, int Id)>(size);
-            var pendingNulls = 0;
-            for (var i = 0; i < capacity; i++)
+        private void AddString(string? value, ObjectIds ids)
+        {
+            if (value is null)
             {
-                var item = i < size ? list[i] : null;
-                if (item is null)
-                {
-                    pendingNulls++;
-                    continue;
-                }
-                WriteNulls(w, ref pendingNulls);
-                var id = ids.Get(item, out var isNew);
-                if (isNew) queue.Add((item, id));
-                w.Write(MemberReference);
-                w.Write(id);
+                _strings.Add(new StringForm(0, 0));
+                _stringBytes += 1;
+                return;
             }
-            WriteNulls(w, ref pendingNulls);
+            var id = ids.Get(value, out var isNew);
+            if (isNew)
+            {
+                var byteCount = Utf8.GetByteCount(value);
+                _strings.Add(new StringForm(id, byteCount));
+                _stringBytes += 1 + 4 + LevelsFileLayout.StringBytes(byteCount);
+            }
+            else
+            {
+                _strings.Add(new StringForm(id, -1));
+                _stringBytes += 1 + 4;
+            }
+        }
 
-            // The levels, in the order they were met.
+        public int Length(LevelsFileLayout layout)
+        {
+            var size = _slotIds.Count;
+            long length = layout.Head.Length + 8 + layout.ArrayStart.Length + 4 + layout.ArrayEnd.Length;
+            length += 5L * size + NullsLength(size, _capacity);
+            if (_written.Count > 0) length += 1 + 4 + layout.LevelLayout.Length + (long)(_written.Count - 1) * LevelsFileLayout.ClassWithIdBytes;
+            length += (long)_written.Count * LevelsFileLayout.FixedValueBytes + _stringBytes;
+            length += 1;
+            return checked((int)length);
+        }
+
+        public void Write(byte[] bytes, List<Level> list, LevelsFileLayout layout)
+        {
+            var span = bytes.AsSpan();
+            var at = 0;
+            Copy(span, ref at, layout.Head);
+            Int(span, ref at, list.Count);
+            Int(span, ref at, ListInternals.GetVersion(list));
+            Copy(span, ref at, layout.ArrayStart);
+            Int(span, ref at, _capacity);
+            Copy(span, ref at, layout.ArrayEnd);
+
+            foreach (var id in _slotIds)
+            {
+                span[at++] = LevelsFileLayout.MemberReference;
+                Int(span, ref at, id);
+            }
+            WriteNulls(span, ref at, _capacity - _slotIds.Count);
+
+            // The levels, in the order they were met: the first with its layout, the others pointing at it.
             var layoutId = 0;
-            foreach (var (level, id) in queue)
+            var s = 0;
+            foreach (var (level, id) in _written)
             {
                 if (layoutId == 0)
                 {
-                    WriteLevelLayout(w, id, libraryId);
+                    span[at++] = LevelsFileLayout.ClassWithMembersAndTypes;
+                    Int(span, ref at, id);
+                    Copy(span, ref at, layout.LevelLayout);
                     layoutId = id;
                 }
                 else
                 {
-                    w.Write(ClassWithId);
-                    w.Write(id);
-                    w.Write(layoutId);
+                    span[at++] = LevelsFileLayout.ClassWithId;
+                    Int(span, ref at, id);
+                    Int(span, ref at, layoutId);
                 }
-                WriteLevelValues(w, level, ids);
+                Int(span, ref at, level.levelNumber);
+                Int(span, ref at, level.numbersOfStars);
+                String(span, ref at, level.isLevelCompleted, _strings[s++]);
+                String(span, ref at, level.isLevelButtonEnabled, _strings[s++]);
+                String(span, ref at, level.backgroundColor, _strings[s++]);
+                Int(span, ref at, level.cameraSize);
+                Int(span, ref at, level.balls);
+                Int(span, ref at, level.boxs);
+                Float(span, ref at, level.x);
+                Float(span, ref at, level.y);
+                Float(span, ref at, level.z);
+                Int(span, ref at, level.oneStart);
+                Int(span, ref at, level.twoStar);
+                Int(span, ref at, level.threeStar);
+                span[at++] = level.hideBorder ? (byte)1 : (byte)0;
+                Float(span, ref at, level.score);
             }
-
-            w.Write(MessageEnd);
+            span[at++] = LevelsFileLayout.MessageEnd;
+            if (at != bytes.Length) throw new InvalidOperationException($"The levels file came out {at} bytes long where {bytes.Length} were planned.");
         }
-        return buffer.ToArray();
-    }
 
-    private static void WriteLevelLayout(BinaryWriter w, int id, int libraryId)
-    {
-        var members = LevelsFileFormat.LevelMembers;
-        w.Write(ClassWithMembersAndTypes);
-        w.Write(id);
-        w.Write(LevelsFileFormat.LevelClassName);
-        w.Write(members.Count);
-        foreach (var (name, _) in members) w.Write(name);
-        foreach (var (_, kind) in members) w.Write(kind == LevelMemberKind.String ? TypeString : TypePrimitive);
-        foreach (var (_, kind) in members)
+        private static void String(Span<byte> span, ref int at, string? value, StringForm form)
         {
-            switch (kind)
+            if (value is null)
             {
-                case LevelMemberKind.Int32: w.Write(PrimitiveInt32); break;
-                case LevelMemberKind.Single: w.Write(PrimitiveSingle); break;
-                case LevelMemberKind.Boolean: w.Write(PrimitiveBoolean); break;
+                span[at++] = LevelsFileLayout.ObjectNull;
+                return;
+            }
+            if (form.ByteCount < 0)
+            {
+                span[at++] = LevelsFileLayout.MemberReference;
+                Int(span, ref at, form.Id);
+                return;
+            }
+            span[at++] = LevelsFileLayout.BinaryObjectString;
+            Int(span, ref at, form.Id);
+            at += LevelsFileLayout.WriteSevenBit(span[at..], form.ByteCount);
+            at += Utf8.GetBytes(value, span.Slice(at, form.ByteCount));
+        }
+
+        /// <summary>Empty slots as one null record of the smallest form.</summary>
+        private static int NullsLength(int size, int capacity) => (capacity - size) switch
+        {
+            <= 0 => 0,
+            1 => 1,
+            < 256 => 2,
+            _ => 5,
+        };
+
+        private static void WriteNulls(Span<byte> span, ref int at, int count)
+        {
+            if (count == 1)
+            {
+                span[at++] = LevelsFileLayout.ObjectNull;
+            }
+            else if (count > 1 && count < 256)
+            {
+                span[at++] = LevelsFileLayout.ObjectNullMultiple256;
+                span[at++] = (byte)count;
+            }
+            else if (count >= 256)
+            {
+                span[at++] = LevelsFileLayout.ObjectNullMultiple;
+                Int(span, ref at, count);
             }
         }
-        w.Write(libraryId);
-    }
 
-    private static void WriteLevelValues(BinaryWriter w, Level level, ObjectIds ids)
-    {
-        w.Write(level.levelNumber);
-        w.Write(level.numbersOfStars);
-        WriteString(w, level.isLevelCompleted, ids);
-        WriteString(w, level.isLevelButtonEnabled, ids);
-        WriteString(w, level.backgroundColor, ids);
-        w.Write(level.cameraSize);
-        w.Write(level.balls);
-        w.Write(level.boxs);
-        w.Write(level.x);
-        w.Write(level.y);
-        w.Write(level.z);
-        w.Write(level.oneStart);
-        w.Write(level.twoStar);
-        w.Write(level.threeStar);
-        w.Write(level.hideBorder);
-        w.Write(level.score);
-    }
+        private static void Copy(Span<byte> span, ref int at, byte[] stretch)
+        {
+            stretch.CopyTo(span[at..]);
+            at += stretch.Length;
+        }
 
-    private static void WriteString(BinaryWriter w, string? value, ObjectIds ids)
-    {
-        if (value is null)
+        private static void Int(Span<byte> span, ref int at, int value)
         {
-            w.Write(ObjectNull);
-            return;
+            BinaryPrimitives.WriteInt32LittleEndian(span.Slice(at, 4), value);
+            at += 4;
         }
-        var id = ids.Get(value, out var isNew);
-        if (isNew)
+
+        private static void Float(Span<byte> span, ref int at, float value)
         {
-            w.Write(BinaryObjectString);
-            w.Write(id);
-            w.Write(value);
-        }
-        else
-        {
-            w.Write(MemberReference);
-            w.Write(id);
+            BinaryPrimitives.WriteSingleLittleEndian(span.Slice(at, 4), value);
+            at += 4;
         }
     }
 
-    private static void WriteNulls(BinaryWriter w, ref int count)
-    {
-        if (count == 1)
-        {
-            w.Write(ObjectNull);
-        }
-        else if (count > 1 && count < 256)
-        {
-            w.Write(ObjectNullMultiple256);
-            w.Write((byte)count);
-        }
-        else if (count >= 256)
-        {
-            w.Write(ObjectNullMultiple);
-            w.Write(count);
-        }
-        count = 0;
-    }
-
-    private sealed record LibraryKey(string Name);
-
-    private sealed class ItemsKey;
+    /// <summary>How one string member is written: a new object (its UTF-8 byte count), a reference (-1), or null (id 0).</summary>
+    private readonly record struct StringForm(int Id, int ByteCount);
 
     /// <summary>
     /// The serializer's object ids. Every look-up other than a repeat of the one just made advances the
     /// counter, whether or not the object is new; a new object takes the counter's value before the step.
-    /// Equal strings count as one object; everything else is told apart by identity.
+    /// Equal strings count as one object; levels are told apart by identity. The file holds two or three
+    /// distinct strings, so they are kept in a short list searched in order, and in a dictionary past a few.
     /// </summary>
     private sealed class ObjectIds
     {
-        private readonly Dictionary<object, int> _ids = new(SameObject.Instance);
+        private const int ListLimit = 8;
+        private readonly Dictionary<Level, int> _levels = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(string Value, int Id)> _strings = [];
+        private Dictionary<string, int>? _manyStrings;
         private int _next = 1;
         private object? _previous;
         private int _previousId;
 
-        public int Get(object key, out bool isNew)
+        public void Clear()
         {
-            if (_previous is not null && SameObject.Instance.Equals(key, _previous))
+            _levels.Clear();
+            _strings.Clear();
+            _manyStrings = null;
+            _next = 1;
+            _previous = null;
+            _previousId = 0;
+        }
+
+        /// <summary>Counts objects met before the levels (root, library, list, item array), each new.</summary>
+        public void Skip(int count)
+        {
+            _next += count;
+            _previous = this;
+            _previousId = _next - 1;
+        }
+
+        public int Get(Level level, out bool isNew)
+        {
+            if (ReferenceEquals(level, _previous))
             {
                 isNew = false;
                 return _previousId;
             }
             var candidate = _next++;
-            if (_ids.TryGetValue(key, out var id))
+            if (_levels.TryGetValue(level, out var id))
             {
                 isNew = false;
             }
             else
             {
                 id = candidate;
-                _ids.Add(key, id);
+                _levels.Add(level, id);
                 isNew = true;
             }
-            _previous = key;
+            _previous = level;
             _previousId = id;
             return id;
         }
-    }
 
-    private sealed class SameObject : IEqualityComparer<object>
-    {
-        public static readonly SameObject Instance = new();
+        public int Get(string value, out bool isNew)
+        {
+            if (_previous is string previous && string.Equals(previous, value, StringComparison.Ordinal))
+            {
+                isNew = false;
+                return _previousId;
+            }
+            var candidate = _next++;
+            var id = Find(value);
+            isNew = id == 0;
+            if (isNew)
+            {
+                id = candidate;
+                if (_manyStrings is not null)
+                {
+                    _manyStrings.Add(value, id);
+                }
+                else if (_strings.Count < ListLimit)
+                {
+                    _strings.Add((value, id));
+                }
+                else
+                {
+                    _manyStrings = new Dictionary<string, int>(StringComparer.Ordinal);
+                    foreach (var (known, knownId) in _strings) _manyStrings.Add(known, knownId);
+                    _manyStrings.Add(value, id);
+                }
+            }
+            _previous = value;
+            _previousId = id;
+            return id;
+        }
 
-        public new bool Equals(object? a, object? b) =>
-            a is string sa && b is string sb ? string.Equals(sa, sb, StringComparison.Ordinal) : ReferenceEquals(a, b);
-
-        public int GetHashCode(object o) => o is string s ? StringComparer.Ordinal.GetHashCode(s) : RuntimeHelpers.GetHashCode(o);
+        /// <summary>The id of an equal string met before, or 0.</summary>
+        private int Find(string value)
+        {
+            if (_manyStrings is not null) return _manyStrings.TryGetValue(value, out var id) ? id : 0;
+            foreach (var (known, knownId) in _strings)
+            {
+                if (ReferenceEquals(known, value) || string.Equals(known, value, StringComparison.Ordinal)) return knownId;
+            }
+            return 0;
+        }
     }
 }

@@ -4,14 +4,18 @@ using Crumbo.Platform.Storage;
 namespace Crumbo.Game.Catapult;
 
 /// <summary>
-/// The levels file "levels.lvl" in the data directory: creates it with the default table, reads it whole
-/// for every query and rewrites it whole after every change. Nothing is kept between calls.
+/// The levels file "levels.lvl" in the data directory: creates it with the default table, answers every
+/// query from the file's current content and rewrites it whole after every change.
+/// <para>Every operation sees what is on disk at that moment, but the content is not decoded again while
+/// the file is the one last read or written by this process (<see cref="LevelsFileHold"/>), so recording a
+/// pass costs one encode and one atomic rewrite.</para>
 /// <para>A missing file is not an error (reads give nothing, updates return false). A file that exists but
 /// cannot be used makes the operation throw <see cref="LevelsFileException"/> before anything is written.</para>
 /// </summary>
 public sealed class LevelsManager
 {
     private static string? _filePath;
+    private static readonly object Gate = new();
 
     /// <summary>
     /// Where the file lives: the data directory's "levels.lvl", fixed at first use, unless assigned
@@ -26,12 +30,30 @@ public sealed class LevelsManager
     /// <summary>Creates or replaces the file with the default table, erasing all progress.</summary>
     public void ResetLevels() => UpdateAllLevel(LevelTable.CreateDefaultLevels());
 
-    /// <summary>Every record of the file in file order; empty when there is no file.</summary>
-    public List<Level> LoadAllLevels() => Read()?.levels ?? [];
+    /// <summary>Every record of the file in file order; empty when there is no file. The caller owns the list.</summary>
+    public List<Level> LoadAllLevels()
+    {
+        lock (Gate)
+        {
+            var file = Read();
+            return file is null ? [] : CopyOf(file.levels);
+        }
+    }
 
     /// <summary>The first record with this number, or null when there is no file or no such record.</summary>
-    public Level? LoadCurrentLevel(int levelNumber) =>
-        Read()?.levels.FirstOrDefault(l => l.levelNumber == levelNumber);
+    public Level? LoadCurrentLevel(int levelNumber)
+    {
+        lock (Gate)
+        {
+            var file = Read();
+            if (file is null) return null;
+            foreach (var level in file.levels)
+            {
+                if (level.levelNumber == levelNumber) return level.Copy();
+            }
+            return null;
+        }
+    }
 
     /// <summary>
     /// Records a level's result and unlocks the next level. When <paramref name="shouldUpdateCurrentLevel"/>
@@ -41,6 +63,12 @@ public sealed class LevelsManager
     /// </summary>
     /// <returns>False, writing nothing, when there is no file; true after the rewrite.</returns>
     public bool UpdateCurrentLevelAndEnableNextLevelButton(bool shouldUpdateCurrentLevel, int currentlevelNumber,
+        int numberOfStars, int nextLevelNumber, int update_type, float score)
+    {
+        lock (Gate) return RecordResult(shouldUpdateCurrentLevel, currentlevelNumber, numberOfStars, nextLevelNumber, update_type, score);
+    }
+
+    private static bool RecordResult(bool shouldUpdateCurrentLevel, int currentlevelNumber,
         int numberOfStars, int nextLevelNumber, int update_type, float score)
     {
         var file = Read();
@@ -84,7 +112,9 @@ public sealed class LevelsManager
     public void UpdateAllLevel(List<Level> levels)
     {
         ArgumentNullException.ThrowIfNull(levels);
-        Write(new LevelsList(levels));
+        var bytes = LevelsFileWriter.Encode(new LevelsList(levels));
+        // The caller keeps its list: the hold keeps only the bytes and decodes them when next asked.
+        lock (Gate) WriteBytes(bytes, held: null);
     }
 
     /// <summary>
@@ -94,7 +124,11 @@ public sealed class LevelsManager
     public float[] TotalStars()
     {
         var totals = new float[3];
-        foreach (var level in LoadAllLevels()) Add(totals, 0, level);
+        lock (Gate)
+        {
+            if (Read() is { } file)
+                foreach (var level in file.levels) Add(totals, 0, level);
+        }
         return totals;
     }
 
@@ -103,6 +137,11 @@ public sealed class LevelsManager
     /// when it is completed, has no record or there is no file.
     /// </summary>
     public bool EnableNextLevelButton(int currentLevelNumber)
+    {
+        lock (Gate) return Unlock(currentLevelNumber);
+    }
+
+    private static bool Unlock(int currentLevelNumber)
     {
         var file = Read();
         if (file is null) return false;
@@ -121,6 +160,11 @@ public sealed class LevelsManager
     /// nothing) when the level has no record or there is no file.
     /// </summary>
     public bool UpdateCurrentLevel(int levelNumber, int numberOfStars)
+    {
+        lock (Gate) return Complete(levelNumber, numberOfStars);
+    }
+
+    private static bool Complete(int levelNumber, int numberOfStars)
     {
         var file = Read();
         if (file is null) return false;
@@ -142,16 +186,20 @@ public sealed class LevelsManager
     public float[] TotalStarsTill252()
     {
         var totals = new float[9];
-        foreach (var level in LoadAllLevels())
+        lock (Gate)
         {
-            var set = level.levelNumber switch
+            if (Read() is not { } file) return totals;
+            foreach (var level in file.levels)
             {
-                >= 1 and <= 60 => 0,
-                >= 61 and <= 174 => 1,
-                >= 175 and <= 252 => 2,
-                _ => -1,
-            };
-            if (set >= 0) Add(totals, set * 3, level);
+                var set = level.levelNumber switch
+                {
+                    >= 1 and <= 60 => 0,
+                    >= 61 and <= 174 => 1,
+                    >= 175 and <= 252 => 2,
+                    _ => -1,
+                };
+                if (set >= 0) Add(totals, set * 3, level);
+            }
         }
         return totals;
     }
@@ -164,7 +212,19 @@ public sealed class LevelsManager
         totals[at + 2] += level.score;
     }
 
-    private static LevelsList? Read() => LevelsFileReader.TryRead(FILE_PATH);
+    private static List<Level> CopyOf(List<Level> levels)
+    {
+        var copy = new List<Level>(levels.Capacity);
+        foreach (var level in levels) copy.Add(level.Copy());
+        ListInternals.SetVersion(copy, ListInternals.GetVersion(levels));
+        return copy;
+    }
 
-    private static void Write(LevelsList file) => LevelsFileWriter.Write(FILE_PATH, file);
+    /// <summary>The file's content, held for this process: changed only by the operations that then write it.</summary>
+    private static LevelsList? Read() => LevelsFileHold.Read(FILE_PATH);
+
+    /// <summary>Rewrites the file with the held list after an operation changed it.</summary>
+    private static void Write(LevelsList file) => WriteBytes(LevelsFileWriter.Encode(file), file);
+
+    private static void WriteBytes(byte[] bytes, LevelsList? held) => LevelsFileHold.Write(FILE_PATH, bytes, held);
 }

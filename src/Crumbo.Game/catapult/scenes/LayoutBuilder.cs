@@ -196,17 +196,28 @@ public sealed class BonusBall : Component
 /// </summary>
 public sealed class BonusShot : Component
 {
+    private bool _held;
     private bool _launchedBefore;
     private int _usedBefore;
+    private bool _fired;
+
+    /// <summary>Still in its catapult: it counts in <see cref="GameConstants.NO_OF_BALLS"/> but is not one of the player's own balls.</summary>
+    public bool IsWaiting => !_fired && !IsDestroyed;
 
     protected override void OnPointerDown()
     {
+        // the ball's own controller has run first: only a press that grabbed the ball leads to a shot
+        _held = GetComponent<BallController>() is { clickedOn: true };
+        if (!_held) return;
         _launchedBefore = GameConstants.IS_BALL_LAUNCHED;
         _usedBefore = GameConstants.BALLS_USED;
     }
 
     protected override void OnPointerUp()
     {
+        if (!_held) return;
+        _held = false;
+        _fired = true;
         GameConstants.IS_BALL_LAUNCHED = _launchedBefore;
         GameConstants.BALLS_USED = _usedBefore;
     }

@@ -13,7 +13,7 @@ public static class LevelsScenes
     public const int Pages = 12;
 
     /// <summary>The number before each page's first level (page 1 first).</summary>
-    public static readonly IReadOnlyList<int> MinLevelValues = [0, 24, 48, 60, 84, 108, 132, 156, 174, 198, 222, 246];
+    public static readonly IReadOnlyList<int> MinLevelValues = SceneNames.LevelsPageMinLevelValues;
 
     /// <summary>How many level buttons each page has: pages 3, 8 and 12 end a set.</summary>
     public static readonly IReadOnlyList<int> ButtonCounts = [24, 24, 12, 24, 24, 24, 24, 18, 24, 24, 24, 6];
@@ -87,8 +87,9 @@ public static class LevelsScenes
     }
 
     /// <summary>
-    /// One level button on a dark tile: children 0 to 2 are its stars, child 3 its number. Its picture is a
-    /// ring, so the number shows in the ring's colour for unlocked and locked levels.
+    /// One level button on a dark tile: children 0 to 2 are its stars, child 3 its number, child 4 the
+    /// padlock that a locked level shows in place of its stars. Its picture is a ring, so the number shows
+    /// in the ring's colour for unlocked and locked levels.
     /// </summary>
     private static Button LevelButton(GameObject container, Vector2 centre, int level)
     {
@@ -103,6 +104,9 @@ public static class LevelsScenes
         {
             Value = level.ToString(CultureInfo.InvariantCulture), FontSize = 76, Bold = true, Color = LevelsUIManager.LockedNumber, Size = new Vector2(Cell - 20, 100),
         });
+        go.CreateChild(LevelsUIManager.LockName, new Vector2(0, 46))
+            .AddComponent(new Image { Sprite = ArtNames.IconLock, Size = new Vector2(54), PreserveAspect = true })
+            .GameObject.SetActive(false);
         return button;
     }
 

@@ -37,6 +37,8 @@ public static class MainScene
             EndColor = new Color32(255, 255, 255, 0),
         });
 
+        engine.CreateObject("ShotTrace").AddComponent(new ShotTrace());
+
         var canvas = Ui.Canvas(engine, "Canvas", 10);
         var w = engine.Screen.Width;
 
@@ -85,7 +87,8 @@ public static class MainScene
         loader.mainBallText = Ui.Label(countBubble, "MainBallText", Vector2.Zero, "", 38, Ui.Light, 60, bold: true);
         loader.tempRemoveText = Ui.Label(canvas, "TempRemoveText", new Vector2(-500, -500), "", 10);
 
-        var skip = VideoOfferButton(canvas, "SkipLevelButton", new Vector2(w - 200, 250), "Skip level", loader.SkipLevelButton);
+        // the skip offer (480 wide) keeps a margin from the right edge
+        var skip = VideoOfferButton(canvas, "SkipLevelButton", new Vector2(w - 40 - 240, 250), "Skip level", loader.SkipLevelButton);
         skip.SetActive(false);
         loader.skipLevelUIButton = skip;
 

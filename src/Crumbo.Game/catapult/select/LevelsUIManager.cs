@@ -23,6 +23,8 @@ public sealed class LevelsUIManager : ScreenController
     public static readonly Color32 UnlockedNumber = new(255, 0, 0, 255);
     public static readonly Color32 LockedColor = new(225, 97, 0, 255);
     public static readonly Color32 LockedNumber = new(255, 87, 0, 255);
+    /// <summary>The name of a level button's padlock, shown in place of the stars while the level is locked.</summary>
+    public const string LockName = "Lock";
     public const string UnreadableNote = "The levels file cannot be read.";
 
     public Button[] levelButtons = [];
@@ -88,7 +90,11 @@ public sealed class LevelsUIManager : ScreenController
         var t = button.Transform;
         var number = t.ChildCount > 3 ? t.GetChild(3).GameObject.GetComponent<Text>() : null;
         if (number is not null) number.Value = record.levelNumber.ToString(CultureInfo.InvariantCulture);
-        if (record.isLevelButtonEnabled == GameConstants.LEVEL_BUTTON_ENABLED_YES)
+        var locked = record.isLevelButtonEnabled != GameConstants.LEVEL_BUTTON_ENABLED_YES;
+        // a locked level shows a padlock where its stars would be, not only another colour
+        button.GameObject.Find(LockName)?.SetActive(locked);
+        for (var i = 0; i < Math.Min(3, t.ChildCount); i++) t.GetChild(i).GameObject.SetActive(!locked);
+        if (!locked)
         {
             var levelNumber = record.levelNumber;
             button.OnClick.AddListener(() => ButtonClicked(levelNumber));

@@ -28,11 +28,25 @@ public static class SoundCatalog
         new(SoundNames.Thrusters, 1.5, true, SoundRecipes.Thrusters),
     ];
 
-    private static readonly Dictionary<string, SoundEntry> ByName = AllEntries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+    /// <summary>The background tunes: long loops, kept apart from the short sounds of the game.</summary>
+    private static readonly SoundEntry[] MusicEntries =
+    [
+        new(MusicNames.Calm, MusicRecipes.CalmSeconds, true, MusicRecipes.Calm),
+        new(MusicNames.Lively, MusicRecipes.LivelySeconds, true, MusicRecipes.Lively),
+    ];
 
+    private static readonly Dictionary<string, SoundEntry> ByName =
+        AllEntries.Concat(MusicEntries).ToDictionary(e => e.Name, StringComparer.Ordinal);
+
+    /// <summary>The sounds of the game (clicks, hits, jingles), without the music.</summary>
     public static IReadOnlyList<SoundEntry> Entries => AllEntries;
 
     public static IEnumerable<string> Names => AllEntries.Select(e => e.Name);
+
+    /// <summary>The background tunes.</summary>
+    public static IReadOnlyList<SoundEntry> Music => MusicEntries;
+
+    public static IEnumerable<string> MusicNamesInCatalogue => MusicEntries.Select(e => e.Name);
 
     public static bool Contains(string name) => ByName.ContainsKey(name);
 
@@ -40,11 +54,11 @@ public static class SoundCatalog
     public static PcmSound Get(string name) =>
         ByName.TryGetValue(name, out var e) ? e.Recipe() : throw new KeyNotFoundException($"no sound named '{name}' in the sound catalogue");
 
-    /// <summary>Makes every sound, spread over the processor's cores.</summary>
+    /// <summary>Makes every sound and every tune, spread over the processor's cores (the long tunes first).</summary>
     public static IReadOnlyDictionary<string, PcmSound> RenderAll()
     {
         var result = new ConcurrentDictionary<string, PcmSound>(StringComparer.Ordinal);
-        Parallel.ForEach(AllEntries, e => result[e.Name] = e.Recipe());
+        Parallel.ForEach(MusicEntries.Concat(AllEntries), e => result[e.Name] = e.Recipe());
         return result;
     }
 }

@@ -26,7 +26,8 @@ public static class FireworksScene
         var rate = c.GameObject.AddComponent(new RateUsController { APP_URL = GameSettings.Current.GameStoreUrl });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "" });
+        // Escape closes an open pop-up, else presses the pause button (once it shows), as in a level
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = nameof(c.PauseGame) });
         c.congratsMessage = Ui.Label(canvas, nameof(c.congratsMessage), new Vector2(960, 190), "", 70, Ui.Gold, 1500, bold: true, outline: ScreenKit.TitleOutline);
         Ui.Picture(canvas, "Glow", new Vector2(960, 600), new Vector2(760), ArtNames.Particle, new Color32(255, 220, 120, 150));
         Ui.Picture(canvas, "StarLeft", new Vector2(780, 360), new Vector2(110), ArtNames.Star);
@@ -34,19 +35,6 @@ public static class FireworksScene
         Ui.Picture(canvas, "StarRight", new Vector2(1140, 360), new Vector2(110), ArtNames.Star);
         Ui.Picture(canvas, "Trophy", new Vector2(960, 620), new Vector2(360), ArtNames.IconTrophy);
         Ui.Label(canvas, "Subline", new Vector2(960, 900), "Every level of the set is behind you. Well played!", 48, Ui.Light, 1400, outline: new Color32(0, 0, 0, 160));
-        c.pauseButton = Ui.IconButton(canvas, nameof(c.PauseGame), new Vector2(1820, 90), ArtNames.IconPause, c.PauseGame, ArtNames.RoundBlue, 130).GameObject;
-
-        // Pause pop-up: resume, and the ways back.
-        var size = new Vector2(1000, 620);
-        var (pause, panel) = Ui.PopUp(canvas, nameof(c.pauseGamePopup), "Paused", size);
-        c.pauseGamePopup = pause;
-        ScreenKit.CaptionedIcon(panel, nameof(c.AllLevelsButton), new Vector2(-300, -10), ArtNames.IconLevels, "Levels", c.AllLevelsButton, ArtNames.RoundOrange, 170).GameObject
-            .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
-        ScreenKit.CaptionedIcon(panel, nameof(c.HomeButton), new Vector2(0, -10), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 170).GameObject
-            .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
-        ScreenKit.CaptionedIcon(panel, nameof(c.ReloadButton), new Vector2(300, -10), ArtNames.IconReload, "Again", c.ReloadButton, ArtNames.RoundGreen, 170).GameObject
-            .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
-        Ui.TextButton(panel, nameof(c.PauseGame), new Vector2(0, 200), "Resume", c.PauseGame, ArtNames.ButtonGreen, new Vector2(400, 120), 50);
 
         // Rate pop-up.
         var rateSize = new Vector2(1000, 620);
@@ -58,6 +46,19 @@ public static class FireworksScene
         ScreenKit.Message(ratePanel, new Vector2(0, 30), "You finished the set! Would you rate Crumbo in the store?", 44, 840);
         Ui.TextButton(ratePanel, nameof(c.RateUsButton), new Vector2(-220, 200), "Rate now", c.RateUsButton, ArtNames.ButtonGreen, new Vector2(380, 120), 48);
         Ui.TextButton(ratePanel, nameof(rate.RemindMeLater), new Vector2(220, 200), "Later", rate.RemindMeLater, ArtNames.ButtonBlue, new Vector2(380, 120), 48);
+
+        // The pause button and its pop-up lie above the rate prompt: a prompt still open never covers the way back.
+        c.pauseButton = Ui.IconButton(canvas, nameof(c.PauseGame), new Vector2(1820, 90), ArtNames.IconPause, c.PauseGame, ArtNames.RoundBlue, 130).GameObject;
+        var size = new Vector2(1000, 620);
+        var (pause, panel) = Ui.PopUp(canvas, nameof(c.pauseGamePopup), "Paused", size);
+        c.pauseGamePopup = pause;
+        ScreenKit.CaptionedIcon(panel, nameof(c.AllLevelsButton), new Vector2(-300, -10), ArtNames.IconLevels, "Levels", c.AllLevelsButton, ArtNames.RoundOrange, 170).GameObject
+            .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
+        ScreenKit.CaptionedIcon(panel, nameof(c.HomeButton), new Vector2(0, -10), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 170).GameObject
+            .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
+        ScreenKit.CaptionedIcon(panel, nameof(c.ReloadButton), new Vector2(300, -10), ArtNames.IconReload, "Again", c.ReloadButton, ArtNames.RoundGreen, 170).GameObject
+            .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
+        Ui.TextButton(panel, nameof(c.PauseGame), new Vector2(0, 200), "Resume", c.PauseGame, ArtNames.ButtonGreen, new Vector2(400, 120), 50);
 
         c.networkNotavailablePopup = Ui.MessagePopUp(canvas, nameof(c.networkNotavailablePopup), "No Network",
             "Please check your internet connection and try again.", nameof(c.CloseNetworkNotavailablePopup), c.CloseNetworkNotavailablePopup);

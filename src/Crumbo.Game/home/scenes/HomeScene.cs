@@ -26,7 +26,8 @@ public static class HomeScene
         });
 
         var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { backButton = "" });
+        // Escape closes an open pop-up; on the bare screen it asks whether to leave the game
+        canvas.AddComponent(new Crumbo.Game.Common.EscapeKey { back = c.OpenQuitPopUp });
         ScreenKit.Background(canvas, ArtNames.BackgroundDay);
 
         // Top bar: wallet on the left; gift, about and settings on the right.
@@ -67,7 +68,8 @@ public static class HomeScene
         invite.GameObject.SetActive(false);
         c.WhatsappButton = invite.GameObject;
 
-        c.brightnessMessage = Ui.Label(canvas, nameof(c.brightnessMessage), new Vector2(960, 1050), "", 34, Ui.Light, 1200, outline: new Color32(0, 0, 0, 160));
+        // the timed note sits in the top bar, between the wallet and the round buttons, clear of every caption
+        c.brightnessMessage = Ui.Label(canvas, nameof(c.brightnessMessage), new Vector2(1000, 36), "", 30, Ui.Light, 900, outline: new Color32(0, 0, 0, 160));
 
         BuildSettings(canvas, c);
         BuildAbout(canvas, c);
@@ -75,6 +77,7 @@ public static class HomeScene
         BuildMoreGames(canvas, c);
         BuildGift(canvas, c);
         BuildInvitation(canvas, c);
+        BuildQuit(canvas, c);
 
         c.networkNotavailablePopup = Ui.MessagePopUp(canvas, nameof(c.networkNotavailablePopup), "No Network",
             "Please check your internet connection and try again.", nameof(c.CloseNetworkNotavailablePopup), c.CloseNetworkNotavailablePopup);
@@ -98,7 +101,7 @@ public static class HomeScene
         Ui.Label(panel, "MusicLabel", new Vector2(-150, 120), "Music", 56, ScreenKit.PanelInk, 360, TextAlignment.Left, bold: true);
         c.musicOff = Ui.IconButton(panel, nameof(c.MusicOffButton), new Vector2(200, 120), ArtNames.IconMusicOn, c.MusicOffButton, ArtNames.RoundGreen, 140).GameObject;
         c.musicOn = Ui.IconButton(panel, nameof(c.MusicOnButton), new Vector2(200, 120), ArtNames.IconMusicOff, c.MusicOnButton, ArtNames.RoundRed, 140).GameObject;
-        var musicIsOff = PlayerPrefs.GetString(PrefKeys.MusicSetting, PrefFlags.On) == PrefFlags.Off;
+        var musicIsOff = PlayerPrefs.GetString(PrefKeys.MusicSetting, PrefKeys.MusicSettingDefault) == PrefFlags.Off;
         c.musicOff.SetActive(!musicIsOff);
         c.musicOn.SetActive(musicIsOff);
     }
@@ -117,6 +120,16 @@ public static class HomeScene
         Ui.TextButton(panel, nameof(c.InstagramButton), new Vector2(-250, 130), "Photos", c.InstagramButton, ArtNames.ButtonOrange, new Vector2(380, 120), 48);
         Ui.TextButton(panel, nameof(c.FacebookButton), new Vector2(250, 130), "News", c.FacebookButton, ArtNames.ButtonBlue, new Vector2(380, 120), 48);
         Ui.TextButton(panel, nameof(c.PrivacyPolicyButton), new Vector2(0, 255), "Privacy Policy", c.PrivacyPolicyButton, ArtNames.ButtonGreen, new Vector2(480, 110), 44);
+    }
+
+    private static void BuildQuit(GameObject canvas, HomeCrumboController c)
+    {
+        var size = new Vector2(900, 520);
+        var (root, panel) = Ui.PopUp(canvas, nameof(c.quitPopUp), "Leave Crumbo?", size);
+        c.quitPopUp = root;
+        ScreenKit.Message(panel, new Vector2(0, -40), "Your coins, stars and levels are kept for next time.", 44, 760);
+        Ui.TextButton(panel, nameof(c.QuitGameButton), new Vector2(-200, 150), "Quit", c.QuitGameButton, ArtNames.ButtonRed, new Vector2(340, 120), 50);
+        Ui.TextButton(panel, nameof(c.CloseQuitPopUp), new Vector2(200, 150), "Stay", c.CloseQuitPopUp, ArtNames.ButtonGreen, new Vector2(340, 120), 50);
     }
 
     private static void BuildRateUs(GameObject canvas, HomeCrumboController c)

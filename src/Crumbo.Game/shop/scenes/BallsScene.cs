@@ -85,19 +85,22 @@ public static class BallsScene
         var grid = canvas.CreateChild("BallsPanel", new Vector2(1560, 460));
         grid.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(660, 580) });
         Ui.Label(grid, "BallsTitle", new Vector2(0, -220), "Choose your ball", 46, ScreenKit.PanelInk, 600, bold: true);
-        var buttons = new Button[8];
-        for (var i = 0; i < 8; i++)
+        // the seven skins for sale, "ball2" … "ball8": four on the first row, three centred under them
+        // ("ball1" is no shop item; a cell for it would show nothing of its own)
+        var buttons = new Button?[8];
+        for (var n = 2; n <= 8; n++)
         {
-            var skin = ArtNames.Ball(i + 1);
-            var centre = new Vector2(-222 + (i % 4) * 148, -60 + (i / 4) * 180);
+            var skin = ArtNames.Ball(n);
+            var j = n - 2;
+            var centre = new Vector2(-222 + (j % 4) * 148 + (j / 4) * 74, -60 + (j / 4) * 180);
             var go = grid.CreateChild($"{nameof(c.ClickedBallButton)}:{skin}", centre);
             var button = go.AddComponent(new Button { Size = new Vector2(136), Color = ShopBallsController.Unselected });
             button.OnClick.AddListener(() => c.ClickedBallButton(skin));
             go.CreateChild("Tile").AddComponent(new Image { Sprite = ArtNames.PanelDark, Size = new Vector2(124) });
             go.CreateChild("Ball").AddComponent(new Image { Sprite = skin, Size = new Vector2(92), PreserveAspect = true });
-            if (i >= 2 && PlayerPrefs.GetString(PrefKeys.BallOwnedKey(i + 1), PrefKeys.OwnedDefault) != PrefFlags.Yes)
+            if (n >= 3 && PlayerPrefs.GetString(PrefKeys.BallOwnedKey(n), PrefKeys.OwnedDefault) != PrefFlags.Yes)
                 go.CreateChild("Lock", new Vector2(40, 40)).AddComponent(new Image { Sprite = ArtNames.IconLock, Size = new Vector2(52), PreserveAspect = true });
-            buttons[i] = button;
+            buttons[n - 1] = button;
         }
         (c.ballImage1, c.ballImage2, c.ballImage3, c.ballImage4) = (buttons[0], buttons[1], buttons[2], buttons[3]);
         (c.ballImage5, c.ballImage6, c.ballImage7, c.ballImage8) = (buttons[4], buttons[5], buttons[6], buttons[7]);

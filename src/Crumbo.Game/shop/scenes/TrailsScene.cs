@@ -65,11 +65,12 @@ public static class TrailsScene
         var details = canvas.CreateChild("DetailsPanel", new Vector2(760, 920));
         details.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(1000, 180) });
         c.trailNameValue = Ui.Label(details, nameof(c.trailNameValue), new Vector2(-300, 0), "", 56, ScreenKit.PanelInk, 340, bold: true);
-        c.xValue = Ui.Label(details, nameof(c.xValue), new Vector2(20, 0), "", 46, new Color32(230, 120, 20), 280, bold: true);
-        var coin = Ui.Picture(details, "Coin", new Vector2(220, 0), new Vector2(66), ArtNames.Coin);
-        c.priceValue = Ui.Label(details, nameof(c.priceValue), new Vector2(320, 0), "", 52, ScreenKit.PanelInk, 130, bold: true);
+        c.xValue = Ui.Label(details, nameof(c.xValue), new Vector2(0, 0), "", 46, new Color32(230, 120, 20), 280, bold: true);
+        var coin = Ui.Picture(details, "Coin", new Vector2(180, 0), new Vector2(66), ArtNames.Coin);
+        c.priceValue = Ui.Label(details, nameof(c.priceValue), new Vector2(275, 0), "", 52, ScreenKit.PanelInk, 130, bold: true);
         coin.GameObject.AddComponent(new ShownWithText { text = c.priceValue });
-        c.priceLabel = Ui.Label(details, nameof(c.priceLabel), new Vector2(430, 0), "", 40, ScreenKit.SoftInk, 120);
+        // "Coins" keeps clear of the panel's border
+        c.priceLabel = Ui.Label(details, nameof(c.priceLabel), new Vector2(385, 0), "", 40, ScreenKit.SoftInk, 120);
         c.buyTrailButton = Ui.TextButton(canvas, nameof(c.SelectPlayer), new Vector2(1550, 920), "BUY", null, ArtNames.ButtonOrange, new Vector2(480, 150), 66);
         c.playButton = Ui.TextButton(canvas, nameof(c.PlayButton1), new Vector2(1550, 920), "PLAY", null, ArtNames.ButtonGreen, new Vector2(480, 150), 66);
         c.buyTrailButton.GameObject.SetActive(false);
