@@ -35,8 +35,8 @@ public static class DifficultLevelsScreen
         c.highscore1 = Card(canvas, 0, LineRunWorlds.EasyWorld, nameof(c.highscore1), nameof(c.EasyLevelsButton), c.EasyLevelsButton, () => c.ScoreBoardButton(LineRunWorlds.Easy));
         c.highscore2 = Card(canvas, 1, LineRunWorlds.MediumWorld, nameof(c.highscore2), nameof(c.MediumLevelsButton), c.MediumLevelsButton, () => c.ScoreBoardButton(LineRunWorlds.Medium));
         c.highscore3 = Card(canvas, 2, LineRunWorlds.HardWorld, nameof(c.highscore3), nameof(c.HardLevelsButton), c.HardLevelsButton, () => c.ScoreBoardButton(LineRunWorlds.Hard));
-        c.mediumLevelMask = Mask(canvas, 1, nameof(c.mediumLevelMask), "Score over 10000 in Easy", nameof(c.WantToBuyMediumWorld), c.WantToBuyMediumWorld, LineRunWorlds.MediumPrice);
-        c.hardLevelMask = Mask(canvas, 2, nameof(c.hardLevelMask), "Score over 20000 in Medium", nameof(c.WantToBuyHardWorld), c.WantToBuyHardWorld, LineRunWorlds.HardPrice);
+        c.mediumLevelMask = Mask(canvas, 1, nameof(c.mediumLevelMask), "Score over 10000\nin Easy", nameof(c.WantToBuyMediumWorld), c.WantToBuyMediumWorld, LineRunWorlds.MediumPrice);
+        c.hardLevelMask = Mask(canvas, 2, nameof(c.hardLevelMask), "Score over 20000\nin Medium", nameof(c.WantToBuyHardWorld), c.WantToBuyHardWorld, LineRunWorlds.HardPrice);
 
         c.comingSoonNote = Ui.Label(canvas, nameof(c.comingSoonNote), new Vector2(960, 1030), "", 44, Ui.Gold, 700, bold: true, outline: ScreenKit.TitleOutline)
             .GameObject.AddComponent(new ComingSoonNote());
@@ -79,16 +79,20 @@ public static class DifficultLevelsScreen
         return best;
     }
 
-    /// <summary>The lock over a card's play button and picture: how to earn the world, and the button that buys it.</summary>
+    /// <summary>The lock over a card's picture, score and play button: how to earn the world, and the button that buys it.</summary>
     private static GameObject Mask(GameObject canvas, int i, string name, string earn, string buyName, Action buy, int price)
     {
-        var mask = canvas.CreateChild(name, new Vector2(CardX[i], CardY + 40));
-        mask.AddComponent(new Image { Sprite = ArtNames.PanelDark, Size = new Vector2(CardSize.X - 20, CardSize.Y - 120), Color = new Color32(255, 255, 255, 235), RaycastTarget = true });
-        Ui.Picture(mask, "LockIcon", new Vector2(0, -150), new Vector2(120), ArtNames.IconLock);
-        Ui.Label(mask, "Locked", new Vector2(0, -60), "Locked", 52, Ui.Light, 360, bold: true, outline: ScreenKit.TitleOutline);
-        Ui.Label(mask, "Earn", new Vector2(0, 5), earn, 32, Ui.Light, 380, bold: true);
-        Ui.Label(mask, "Or", new Vector2(0, 55), "or", 32, Ui.Light, 360);
-        var button = Ui.TextButton(mask, buyName, new Vector2(0, 150), "", buy, ArtNames.ButtonOrange, new Vector2(320, 120), 48);
+        // from under the header to the card's foot, so nothing of the world shows through
+        var mask = canvas.CreateChild(name, new Vector2(CardX[i], CardY + 45));
+        mask.AddComponent(new Image { Sprite = ArtNames.Panel, Color = new Color32(64, 68, 104, 255), Size = new Vector2(CardSize.X - 16, CardSize.Y - 80), RaycastTarget = true });
+        Ui.Picture(mask, "LockIcon", new Vector2(0, -160), new Vector2(110), ArtNames.IconLock);
+        Ui.Label(mask, "Locked", new Vector2(0, -78), "Locked", 50, Ui.Light, 360, bold: true, outline: ScreenKit.TitleOutline);
+        mask.CreateChild("Earn", new Vector2(0, 0)).AddComponent(new Text
+        {
+            Value = earn, FontSize = 32, Bold = true, Color = Ui.Light, Size = new Vector2(360, 90),
+        });
+        Ui.Label(mask, "Or", new Vector2(0, 68), "or unlock now", 30, new Color32(200, 205, 230), 360);
+        var button = Ui.TextButton(mask, buyName, new Vector2(0, 160), "", buy, ArtNames.ButtonOrange, new Vector2(320, 120), 48);
         Ui.Picture(button.GameObject, "Coin", new Vector2(-100, -4), new Vector2(64), ArtNames.Coin);
         Ui.Label(button.GameObject, "Price", new Vector2(30, -4), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 50, Ui.Light, 200, bold: true, outline: new Color32(0, 0, 0, 90));
         return mask;
