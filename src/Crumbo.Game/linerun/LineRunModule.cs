@@ -11,6 +11,8 @@ public static class LineRunModule
         SceneNames.Register(engine, SceneNames.HomeScene2, LineRunHomeScene.Build);
         SceneNames.Register(engine, SceneNames.DifficultLevelsScene, DifficultLevelsScreen.Build);
         SceneNames.Register(engine, SceneNames.LineRunMainScene, LineRunMainScene.Build);
+        // developer pages: the contact sheet of the challenge pieces
+        PieceSheetScene.Register(engine);
         // the run outlives the play scene's reload at a revive; a dump shows it
         engine.Records.Register(typeof(LineRunGameController), LineRunGameController.ResetToProcessStart);
     }

@@ -108,7 +108,6 @@ public static class PieceTemplates
                 go.AddComponent(new SpriteRenderer { Sprite = ArtNames.BonusCoins, Size = new Vector2(PieceKinds.PickupSize * 1.2f), SortingLayer = SortingLayers.Props });
                 go.AddComponent(new CircleCollider { Radius = PieceKinds.PickupSize / 2, IsTrigger = true });
                 go.AddComponent(new AudioSource());
-                go.AddComponent(new SpinAnimation { turnsPerSecond = 0f, bob = 0.12f });
                 go.AddComponent(new CoinController { explosionPrefab = Sparkle(Palette.Gold), magicCharmClip = new AudioClip(SoundNames.Coin) });
                 break;
             default: // PieceKinds.Multiplier
