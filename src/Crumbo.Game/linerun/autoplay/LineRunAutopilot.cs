@@ -14,7 +14,7 @@ namespace Crumbo.Game.LineRun;
 /// </summary>
 public static class LineRunAutopilot
 {
-    /// <summary>How near the next obstacle must be (from the runner's front to the obstacle's back... its near edge) for a jump.</summary>
+    /// <summary>How near the next obstacle must be for a jump: from the runner's front to the obstacle's near edge.</summary>
     public const float Reach = 4f;
 
     /// <summary>The distance from the runner's front to the near edge of the next obstacle in its way, or null when there is none.</summary>
