@@ -43,6 +43,17 @@ public static class Program
             return ExitUsage;
         }
 
+        Crumbo.Platform.Hosting.InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try { script = Crumbo.Platform.Hosting.InputScript.Parse(File.ReadAllText(inputFile), inputFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                log.WriteLine($"crumbo: the input file cannot be played: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
         var probe = FontProbe.System;
         var fontPath = FontLocator.Locate(probe, out var fontError);
         byte[] fontFile;
@@ -80,7 +91,7 @@ public static class Program
             return ExitUsage;
         }
 
-        var setup = new HostSetup(engine, options, scene, fontFile, art, GameContent.Sound, GameContent.TrailStyle, log);
+        var setup = new HostSetup(engine, options, scene, fontFile, art, GameContent.Sound, GameContent.TrailStyle, log, script);
         CrumboGame? game = null;
         try
         {

@@ -19,7 +19,7 @@ public class DesktopOptionsTests
     public void Every_option_is_read_in_both_spellings()
     {
         var o = DesktopOptions.Parse(
-            ["--scene", "Showcase", "--frames=30", "--screenshot", "out.png", "--data-dir=/tmp/x", "--seed", "-7", "--windowed", "1000x800", "--window-capture", "w.png"],
+            ["--scene", "Showcase", "--frames=30", "--screenshot", "out.png", "--data-dir=/tmp/x", "--seed", "-7", "--windowed", "1000x800", "--window-capture", "w.png", "--input=play.txt"],
             out _)!;
         Assert.Equal("Showcase", o.Scene);
         Assert.Equal(30, o.FrameLimit);
@@ -28,6 +28,7 @@ public class DesktopOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal((1000, 800), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("w.png", o.WindowCapture);
+        Assert.Equal("play.txt", o.InputFile);
     }
 
     [Theory]
@@ -51,6 +52,7 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--windowed", "10x10" }, "--windowed")]
     [InlineData(new[] { "--windowed", "-1280x720" }, "--windowed")]
     [InlineData(new[] { "--screenshot=" }, "--screenshot")]
+    [InlineData(new[] { "--input" }, "--input")]
     [InlineData(new[] { "--fullscreen" }, "--fullscreen")]
     [InlineData(new[] { "Showcase" }, "Showcase")]
     public void A_bad_argument_is_named_in_the_error(string[] args, string named)

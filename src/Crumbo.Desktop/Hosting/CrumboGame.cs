@@ -25,7 +25,8 @@ public sealed record HostSetup(
     Task<IReadOnlyDictionary<string, PixelImage>> Art,
     Func<string, PcmSound?> Sounds,
     Func<string, TrailStyle?> TrailStyles,
-    TextWriter Log);
+    TextWriter Log,
+    InputScript? Script = null);
 
 /// <summary>
 /// The MonoGame window that runs the engine: one engine frame per MonoGame update at the display's rate
@@ -42,6 +43,9 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
+    // an input file played instead of the player's input (null: the player plays)
+    private readonly InputScriptPlayer? _script;
+    private readonly SteadyClock _steady = new(Platform.GameTime.SteadyFrameTime);
     private readonly Stopwatch _benchClock = new();
     private ArtTextures? _art;
     private DrawContext? _ctx;
@@ -85,6 +89,7 @@ public sealed class CrumboGame : XnaGame
         Window.AllowUserResizing = true;
         Window.Title = "Crumbo";
         _input = new DesktopInput(_engine);
+        if (setup.Script is { } script) _script = new InputScriptPlayer(script);
         _input.FullScreenToggled += ToggleFullScreen;
     }
 
@@ -96,11 +101,11 @@ public sealed class CrumboGame : XnaGame
 
     protected override void Initialize()
     {
-        Window.TextInput += (_, e) => _input.TextTyped(e.Character);
-        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
-        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => { if (_script is null) _input.TextTyped(e.Character); };
+        Window.KeyDown += (_, e) => { if (_script is null) _input.KeyDown(e.Key); };
+        Window.KeyUp += (_, e) => { if (_script is null) _input.KeyUp(e.Key); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
-        Deactivated += (_, _) => _input.ReleaseAll();
+        Deactivated += (_, _) => { if (_script is null) _input.ReleaseAll(); };
         base.Initialize();
     }
 
@@ -138,10 +143,25 @@ public sealed class CrumboGame : XnaGame
     {
         if (_finishing) return;
         var frameStart = Stopwatch.GetTimestamp();
-        _input.Poll(WindowLetterbox(), IsActive);
-        PlayScript();
-        _capture!.BeginFrame();
-        _engine.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
+        else _script.ApplyDue(_engine, _frames);
+        var elapsed = gameTime.ElapsedGameTime.TotalSeconds;
+        if (_script is not null)
+        {
+            // an input file plays as `run` plays it: one steady frame per update
+            RunFrame(Platform.GameTime.SteadyFrameTime);
+        }
+        else if (_engine.Time.SteadyFrames)
+        {
+            // a recorded play (a demonstration) unfolds in the frames it was recorded in; an update that
+            // owes none leaves the last picture as it is
+            for (var due = _steady.FramesDue(elapsed); due > 0 && !_finishing; due--) RunFrame(_steady.FrameTime);
+        }
+        else
+        {
+            _steady.Reset();
+            RunFrame((float)elapsed);
+        }
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
@@ -153,38 +173,10 @@ public sealed class CrumboGame : XnaGame
         base.Update(gameTime);
     }
 
-    private InputScript? _script;
-    private int _scriptNext;
-
-    /// <summary>Plays the events of the <c>--input</c> file that are due at this frame (after the real input was read).</summary>
-    private void PlayScript()
+    private void RunFrame(float seconds)
     {
-        if (_options.Input is null) return;
-        if (_script is null)
-        {
-            try { _script = InputScript.Parse(File.ReadAllText(_options.Input), _options.Input); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
-            {
-                _setup.Log.WriteLine($"crumbo: the input file cannot be played: {ex.Message}");
-                _script = InputScript.Parse("", _options.Input);
-            }
-        }
-        var events = _script.Events;
-        var input = _engine.Input;
-        while (_scriptNext < events.Count && events[_scriptNext].Frame <= _frames)
-        {
-            var e = events[_scriptNext++];
-            switch (e.Kind)
-            {
-                case InputEventKind.Down: input.SetPointer(true, e.Position); break;
-                case InputEventKind.Move: input.SetPointerPosition(e.Position); break;
-                case InputEventKind.Up: input.SetPointer(false, e.Position); break;
-                case InputEventKind.Key: input.SetKey(e.Argument, true); input.SetKey(e.Argument, false); break;
-                case InputEventKind.Click:
-                    if (!_engine.Ui.ClickButton(e.Argument, out var refusal)) _setup.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
-                    break;
-            }
-        }
+        _capture!.BeginFrame();
+        _engine.Frame(seconds);
     }
 
     protected override void Draw(GameTime gameTime)

@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultBenchFrames = 600;
 
     public const string Usage =
-        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--input FILE] [--bench]";
+        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench]";
 
     /// <summary>The first scene; the game's own first scene when null.</summary>
     public string? Scene { get; init; }
@@ -21,8 +21,8 @@ public sealed record DesktopOptions
     /// <summary>Write the window as shown (letterboxed, at the window's size) here as PNG before quitting.</summary>
     public string? WindowCapture { get; init; }
     public string? DataDirectory { get; init; }
-    /// <summary>An input file played into the window frame by frame (the run command's format: clicks and keys), or null.</summary>
-    public string? Input { get; init; }
+    /// <summary>An input file played instead of the mouse, keyboard and touch, at a fixed 60 frames per second of game time.</summary>
+    public string? InputFile { get; init; }
     public int Seed { get; init; }
     /// <summary>The window's starting size.</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;
@@ -93,8 +93,8 @@ public sealed record DesktopOptions
                     o = o with { WindowCapture = windowShot };
                     break;
                 case "--input":
-                    if (!TakeValue(out var input) || input.Length == 0) { error = "--input needs a file name"; return null; }
-                    o = o with { Input = input };
+                    if (!TakeValue(out var input) || input.Length == 0) { error = "--input needs an input file"; return null; }
+                    o = o with { InputFile = input };
                     break;
                 case "--data-dir":
                     if (!TakeValue(out var dir) || string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }

@@ -17,6 +17,7 @@ public static class CatapultModule
         SceneNames.Register(engine, SceneNames.FreeScene, FreeScene.Build);
         SceneNames.Register(engine, SceneNames.CatapultsScene, CatapultsScene.Build);
         CatapultTemplates.Register(engine.Templates);
+        ShowMeState.Register(engine.Records);
         // the home screen makes the levels file at the first start and shows the campaign's totals through this
         engine.SetService<ICatapultProgress>(new LevelsProgress());
     }

@@ -67,6 +67,8 @@ public sealed class LevelLoader : ScreenController
     public GameObject? watchAndMultiplyCoinsUIButton;
     public Text? randomNumberText;
     public GameObject? rateUsPopup, networkNotAvailablePopUp, adsManagerErrorPopUp;
+    /// <summary>"Show me": counts the failures in a row, and marks a level scene that only demonstrates the solution.</summary>
+    public ShowMeController? showMe;
 
     /// <summary>The store page the rate-us pop-up opens.</summary>
     public string storePageAddress = "";
@@ -363,6 +365,13 @@ public sealed class LevelLoader : ScreenController
     {
         if (GameConstants.IS_LEVEL_COMPLETED) return;
         GameConstants.IS_LEVEL_COMPLETED = true;
+        // a demonstration of the recorded solution wins nothing and records nothing
+        if (showMe is { Demonstrating: true })
+        {
+            showMe.DemonstrationJudged(passed: true);
+            return;
+        }
+        showMe?.LevelPassed();
         skipLevelUIButton?.SetActive(false);
         // A skip video that was asked for but never finished goes with its button: a video finished from
         // now on is the multiply offer's, and must pay the coins rather than skip the level just passed.
@@ -497,9 +506,15 @@ public sealed class LevelLoader : ScreenController
             Invoke(LevelPassed, LateFallPassDelay);
             return;
         }
+        if (showMe is { Demonstrating: true })
+        {
+            showMe.DemonstrationJudged(passed: false);
+            return;
+        }
         PlaySound(levelPassedClip);
         if (levelNumberFailedPanel is not null) levelNumberFailedPanel.Value = "Level # " + Num(levelNumber);
         levelFailedPanel?.SetActive(true);
+        showMe?.LevelFailed();
     }
 
     // ------------------------------------------------------------------ buttons

@@ -49,7 +49,7 @@ public abstract class Component
     internal bool PendingDestroy { get; set; }
 
     /// <summary>Whether this component, its object or one of the object's parents is to be removed at the end of the frame.</summary>
-    internal bool IsRemovalPending => PendingDestroy || GameObject.IsRemovalPending;
+    public bool IsRemovalPending => PendingDestroy || GameObject.IsRemovalPending;
 
     /// <summary>Which contact calls this kind of component overrides (the others are not worth dispatching).</summary>
     internal ContactCalls ContactCalls { get; private set; }

@@ -334,6 +334,12 @@ public sealed class Engine
     }
 
     /// <summary>
+    /// A scene starts with no game time owed to the physics: its physics steps fall on the same frames
+    /// whatever ran before it, so a level played the same way plays out the same.
+    /// </summary>
+    internal void RestartFixedSteps() => _fixedAccumulator = 0;
+
+    /// <summary>
     /// Calls one phase on the components that take it, in creation order. Components added during the
     /// phase wait for the next one (they have not started); removed ones stay in the list, marked, until
     /// the walk is over.

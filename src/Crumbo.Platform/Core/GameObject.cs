@@ -40,7 +40,7 @@ public sealed class GameObject
     internal bool PendingDestroy { get; set; }
 
     /// <summary>Whether this object or one of its parents is to be removed at the end of the frame.</summary>
-    internal bool IsRemovalPending
+    public bool IsRemovalPending
     {
         get
         {

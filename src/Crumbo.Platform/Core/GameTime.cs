@@ -35,6 +35,17 @@ public sealed class GameTime
     public double TimeSinceSceneLoad => Time - SceneLoadTime;
     internal double SceneLoadTime { get; set; }
 
+    /// <summary>The length of a steady frame: 60 frames to the second.</summary>
+    public const float SteadyFrameTime = 1f / 60f;
+
+    /// <summary>
+    /// Asked for by something that replays a recorded play (a demonstration): while set, the host runs
+    /// frames of exactly <see cref="SteadyFrameTime"/>, as many as real time owes, instead of one frame
+    /// of measured length per display refresh, so the play unfolds frame for frame as it was recorded.
+    /// The headless host always runs steady frames.
+    /// </summary>
+    public bool SteadyFrames { get; set; }
+
     public long FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 }

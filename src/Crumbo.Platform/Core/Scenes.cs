@@ -92,6 +92,7 @@ public sealed class SceneManager
         ActiveScene = def;
         if (def.Orientation is { } orientation) _engine.Screen.SetOrientation(orientation);
         _engine.Time.SceneLoadTime = _engine.Time.Time;
+        _engine.RestartFixedSteps();
         _engine.RunBuilder(() => def.Build(_engine));
         SceneLoaded?.Invoke(def);
     }

@@ -112,29 +112,52 @@ public sealed class HeadlessHost
     /// <summary>Runs a scripted session: <paramref name="frames"/> frames with the script's events applied before their frame.</summary>
     public void Run(InputScript script, int frames)
     {
-        var events = script.Events;
-        var next = 0;
+        var player = new InputScriptPlayer(script);
         for (var frame = 0; frame < frames; frame++)
         {
-            while (next < events.Count && events[next].Frame <= frame)
-            {
-                Apply(events[next]);
-                next++;
-            }
+            player.ApplyDue(Engine, frame);
             Step();
         }
     }
+}
 
-    private void Apply(InputEvent e)
+/// <summary>
+/// Feeds an input file's events to an engine as its frames come: the events of frame n (counted from 0
+/// when the playing begins) are applied just before the engine runs that frame. The headless host's
+/// scripted runs and the window's <c>--input</c> go through here, so a file plays alike in both.
+/// </summary>
+public sealed class InputScriptPlayer(InputScript script)
+{
+    private int _next;
+
+    /// <summary>Every event has been applied.</summary>
+    public bool Done => _next >= script.Events.Count;
+
+    /// <summary>Applies the events due by <paramref name="frame"/> that have not been applied yet.</summary>
+    public void ApplyDue(Engine engine, long frame)
     {
+        var events = script.Events;
+        while (_next < events.Count && events[_next].Frame <= frame)
+        {
+            Apply(engine, events[_next]);
+            _next++;
+        }
+    }
+
+    private static void Apply(Engine engine, InputEvent e)
+    {
+        var input = engine.Input;
         switch (e.Kind)
         {
-            case InputEventKind.Down: PointerDown(e.Position); break;
-            case InputEventKind.Move: PointerMove(e.Position); break;
-            case InputEventKind.Up: PointerUp(e.Position); break;
-            case InputEventKind.Key: TapKey(e.Argument); break;
+            case InputEventKind.Down: input.SetPointer(true, e.Position); break;
+            case InputEventKind.Move: input.SetPointerPosition(e.Position); break;
+            case InputEventKind.Up: input.SetPointer(false, e.Position); break;
+            case InputEventKind.Key:
+                input.SetKey(e.Argument, true);
+                input.SetKey(e.Argument, false);
+                break;
             case InputEventKind.Click:
-                if (!TryClick(e.Argument, out var refusal)) Engine.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
+                if (!engine.Ui.ClickButton(e.Argument, out var refusal)) engine.Log.WriteLine($"crumbo: frame {e.Frame}: {refusal}; the click does nothing");
                 break;
         }
     }

@@ -44,20 +44,46 @@ public sealed class InputState
     private bool _pressedBefore;
     private Vector2 _positionBefore;
 
+    // while the input is locked: the player's pointer as the host last wrote it, and, once the lock is
+    // released, a press the player still holds (ignored until it is let go)
+    private InputLock? _lock;
+    private bool _playerPressed;
+    private Vector2 _playerPosition;
+    private bool _ignorePressUntilReleased;
+
     // ---- written by the host ----
 
     /// <summary>The primary pointer (left mouse button or the first touch) as it is now.</summary>
     public void SetPointer(bool pressed, Vector2 screenPosition)
     {
-        if (pressed && !_rawPressed) _rawTapPending = true;
-        _rawPressed = pressed;
-        _rawPosition = screenPosition;
+        if (_lock is not null)
+        {
+            _playerPressed = pressed;
+            _playerPosition = screenPosition;
+            return;
+        }
+        if (_ignorePressUntilReleased)
+        {
+            if (pressed)
+            {
+                _rawPosition = screenPosition;
+                return;
+            }
+            _ignorePressUntilReleased = false;
+        }
+        WritePointer(pressed, screenPosition);
     }
 
-    public void SetPointerPosition(Vector2 screenPosition) => _rawPosition = screenPosition;
+    public void SetPointerPosition(Vector2 screenPosition)
+    {
+        if (_lock is not null) _playerPosition = screenPosition;
+        else _rawPosition = screenPosition;
+    }
 
     public void SetKey(string key, bool held)
     {
+        // while locked a key the player presses is ignored; one let go is still let go, so none stays held
+        if (held && _lock is not null) return;
         if (held)
         {
             if (_keysHeld.Add(key)) _keysTappedThisFrame.Add(key);
@@ -66,12 +92,59 @@ public sealed class InputState
     }
 
     /// <summary>Text typed since the last frame (for the focused input field).</summary>
-    public void AddTypedText(string text) => _typed.Append(text);
+    public void AddTypedText(string text)
+    {
+        if (_lock is null) _typed.Append(text);
+    }
 
     /// <summary>Wheel notches turned since the last frame: positive away from the player (up), negative towards (down).</summary>
     public void AddScroll(float notches)
     {
-        if (float.IsFinite(notches)) _rawScroll += notches;
+        if (float.IsFinite(notches) && _lock is null) _rawScroll += notches;
+    }
+
+    /// <summary>Whether the player is locked out (<see cref="Lock"/>).</summary>
+    public bool IsLocked => _lock is not null;
+
+    /// <summary>
+    /// Locks the player out, for a demonstration: until the lock is released, what the host writes (the
+    /// player's pointer, keys, text and wheel) is ignored, and only the holder of the lock moves and
+    /// presses the pointer, which then takes the path the player's own pointer takes (edges, presses on
+    /// buttons and colliders). Whatever the player held is let go. Released, the pointer is the player's
+    /// again, at its place; a press the player still holds counts only once it has been let go.
+    /// </summary>
+    public InputLock Lock()
+    {
+        if (_lock is not null) throw new InvalidOperationException("the input is already locked");
+        _playerPressed = _rawPressed;
+        _playerPosition = _rawPosition;
+        _keysHeld.Clear();
+        _keysTappedThisFrame.Clear();
+        _typed.Clear();
+        _rawScroll = 0;
+        _rawPressed = false;
+        _rawTapPending = false;
+        _lock = new InputLock(this);
+        return _lock;
+    }
+
+    internal void WritePointer(bool pressed, Vector2 screenPosition)
+    {
+        if (pressed && !_rawPressed) _rawTapPending = true;
+        _rawPressed = pressed;
+        _rawPosition = screenPosition;
+    }
+
+    internal void WritePointerPosition(Vector2 screenPosition) => _rawPosition = screenPosition;
+
+    internal void Unlock(InputLock holder)
+    {
+        if (_lock != holder) return;
+        _lock = null;
+        _rawPressed = false;
+        _rawTapPending = false;
+        _rawPosition = _playerPosition;
+        _ignorePressUntilReleased = _playerPressed;
     }
 
     /// <summary>Names a key that holds a named button.</summary>
@@ -141,5 +214,36 @@ public sealed class InputState
         _typed.Clear();
         ScrollDelta = _rawScroll;
         _rawScroll = 0;
+    }
+}
+
+/// <summary>
+/// The pointer of a demonstration, while the player is locked out (<see cref="InputState.Lock"/>): written
+/// as the host writes the player's, before the frame that reads it. Disposing it gives the input back.
+/// </summary>
+public sealed class InputLock : IDisposable
+{
+    private readonly InputState _input;
+
+    internal InputLock(InputState input) => _input = input;
+
+    public bool Released { get; private set; }
+
+    /// <summary>The pointer pressed or not, at a reference-screen point (origin top left).</summary>
+    public void SetPointer(bool pressed, Vector2 screenPosition)
+    {
+        if (!Released) _input.WritePointer(pressed, screenPosition);
+    }
+
+    public void SetPointerPosition(Vector2 screenPosition)
+    {
+        if (!Released) _input.WritePointerPosition(screenPosition);
+    }
+
+    public void Dispose()
+    {
+        if (Released) return;
+        Released = true;
+        _input.Unlock(this);
     }
 }

@@ -33,7 +33,7 @@ public sealed class PhysicsWorld
     public const int AllLayers = -1;
 
     private readonly Engine _engine;
-    private readonly AetherWorld _world;
+    private AetherWorld _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<SpringJoint> _springs = new();
@@ -68,14 +68,20 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new AetherWorld(new AVector2(0, 0));
-        _world.ContactManager.ContactFilter = (a, b) => !IsIgnored(a, b);
-        _world.ContactManager.PreSolve = PreSolve;
-        // told only, never vetoed: the world goes on exactly as without them
-        _world.ContactManager.BeginContact = _ => _contactsChanged = true;
-        _world.ContactManager.EndContact = _ => _contactsChanged = true;
+        _world = NewWorld();
         _circleQuery = CircleQueryHit;
         _pointQuery = PointQueryHit;
+    }
+
+    private AetherWorld NewWorld()
+    {
+        var world = new AetherWorld(new AVector2(0, 0));
+        world.ContactManager.ContactFilter = (a, b) => !IsIgnored(a, b);
+        world.ContactManager.PreSolve = PreSolve;
+        // told only, never vetoed: the world goes on exactly as without them
+        world.ContactManager.BeginContact = _ => _contactsChanged = true;
+        world.ContactManager.EndContact = _ => _contactsChanged = true;
+        return world;
     }
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -596,6 +602,14 @@ public sealed class PhysicsWorld
         _touchingAt.Clear();
         _contactsChanged = true;
         _pressedObject = null;
+        // With nothing left from the closing scene, the next one starts in a new world: the old world's
+        // pools, tree and contact order would otherwise make the same level play out a little differently
+        // after another scene than after none.
+        if (_bodies.Count == 0 && _colliders.Count == 0 && _springs.Count == 0)
+        {
+            _world = NewWorld();
+            _ground = null;
+        }
     }
 
     /// <summary>A rigidbody's object was moved by code: its body jumps there.</summary>

@@ -125,9 +125,15 @@ public sealed class UiSystem
     /// only when the topmost element there is that button, shown and interactable, and the centre is on the
     /// screen. A press elsewhere closes open drop-downs and ends an edit, so this click does too.
     /// </summary>
-    /// <param name="refusal">When the click is refused, why: which button and what covers it, or that it is hidden, disabled or missing.</param>
+    /// <param name="refusal">When the click is refused, why: which button and what covers it, that it is hidden, disabled or missing, or that the input is locked.</param>
     public bool ClickButton(string objectName, out string refusal)
     {
+        if (_engine.Input.IsLocked)
+        {
+            // a scripted click stands for the player's, and the player is locked out
+            refusal = $"the input is locked (a demonstration is playing), so \"{objectName}\" cannot be clicked";
+            return false;
+        }
         Button? shown = null;
         var exists = false;
         string? firstRefusal = null;

@@ -33,7 +33,7 @@ public class DeterminismTests
         }
     }
 
-    private static HeadlessHost Run(int seed, InputScript script, int frames)
+    private static HeadlessHost Run(int seed, InputScript script, int frames, int framesOfAnotherSceneBefore = 0)
     {
         var host = new HeadlessHost(e => e.Scenes.Register("Pile", 0, engine =>
         {
@@ -61,6 +61,25 @@ public class DeterminismTests
                 go.AddComponent(new Shaker());
             }
         }), seed: seed, log: TextWriter.Null);
+        if (framesOfAnotherSceneBefore > 0)
+        {
+            // a scene of its own bodies (and no random draw), left part-way through a physics step
+            host.Engine.Scenes.Register("Before", 1, engine =>
+            {
+                var ground = engine.CreateObject("ground");
+                ground.Transform.Position = new Vector2(0, -6);
+                ground.AddComponent(new BoxCollider { Size = new Vector2(30, 1) });
+                for (var i = 0; i < 30; i++)
+                {
+                    var go = engine.CreateObject("crate" + i);
+                    go.Transform.Position = new Vector2(i % 6 - 3f, i / 6 * 1.1f);
+                    go.AddComponent(new Rigidbody());
+                    go.AddComponent(new BoxCollider { Size = new Vector2(0.9f, 0.9f) });
+                }
+            });
+            host.LoadScene("Before");
+            host.Step(framesOfAnotherSceneBefore);
+        }
         host.LoadScene("Pile");
         host.Run(script, frames);
         return host;
@@ -89,6 +108,17 @@ public class DeterminismTests
         var b = Snapshot(Run(42, Script, 240));
         Assert.Equal(122, a.Count); // 120 bodies and the two dropped balls
         Assert.Equal(a, b);
+    }
+
+    /// <summary>A scene plays out the same whether it is the first or follows another: each starts with a new physics world and no game time owed to its steps.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_scene_that_follows_another_plays_out_as_it_does_first(int framesBefore)
+    {
+        var first = Snapshot(Run(42, Script, 240));
+        var after = Snapshot(Run(42, Script, 240, framesOfAnotherSceneBefore: framesBefore));
+        Assert.Equal(first, after);
     }
 
     [Fact]

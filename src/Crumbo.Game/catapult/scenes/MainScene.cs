@@ -126,6 +126,7 @@ public static class MainScene
         Ui.Label(failedPanel, "FailedHint", new Vector2(0, 0), "Bricks are still standing. Try again!", 40, Ui.Ink, 760);
         ScreenKit.CaptionedIcon(failedPanel, "AllLevelsButton", new Vector2(-140, 150), ArtNames.IconLevels, "Levels", loader.AllLevelsButton, ArtNames.RoundBlue, 140);
         ScreenKit.CaptionedIcon(failedPanel, "ReloadLevelButton", new Vector2(140, 150), ArtNames.IconReload, "Try again", loader.ReloadLevelButton, ArtNames.RoundOrange, 140);
+        ShowMeScreen.Build(engine, canvas, failedPanel, controllerObject, loader);
 
         // ---- rate, network and advert pop-ups ----
         var (rate, ratePanel) = Ui.PopUp(canvas, "RateUsPopup", "Enjoying Crumbo?", new Vector2(900, 560));

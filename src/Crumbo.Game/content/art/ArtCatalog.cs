@@ -144,6 +144,8 @@ public static class ArtCatalog
         Add(LineRunArt.Skyline, LineRunArt.SkylineWidth, LineRunArt.SkylineHeight, ArtOutline.Cutout, LineRunArt.SkylineLook);
         Add(LineRunArt.WorldCard, LineRunArt.CardWidth, LineRunArt.CardHeight, ArtOutline.Cutout, LineRunArt.WorldCardLook);
 
+        Add(ArtNames.HandPointer, HandArt.Size, HandArt.Size, ArtOutline.Cutout, HandArt.Render);
+
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);
         Add(ArtNames.Particle, EffectArt.ParticleSize, EffectArt.ParticleSize, ArtOutline.Soft, EffectArt.Particle);
         Add(ArtNames.Smoke, EffectArt.SmokeSize, EffectArt.SmokeSize, ArtOutline.Soft, EffectArt.Smoke);

@@ -116,6 +116,9 @@ public static class ArtNames
     public const string PillarCap = "pillar_cap";
     public const string StandVanishing = "stand_vanishing";
 
+    /// <summary>The pointing hand drawn on the pointer while a level's solution is shown.</summary>
+    public const string HandPointer = "hand_pointer";
+
     public const string Spark = "spark";
     /// <summary>The generic soft particle; particle effects use it unless told otherwise.</summary>
     public const string Particle = "particle";
