@@ -64,6 +64,10 @@ public sealed class LineRunRunTests : IDisposable
         var colour = _k.S.Object("levelTaskValue").GetComponent<Crumbo.Platform.UI.Text>()!.Color;
         Assert.Equal((r, g, b), (colour.R, colour.G, colour.B));
         Assert.Equal("x3 0", _k.S.TextOf("scoreMultiplierValue"));
+        // a world the track does not know brings no pieces at all
+        _k.Ghost();
+        _k.S.Seconds(5f);
+        Assert.Equal(world == "night" ? 0 : 2, _k.S.Get<LineRunChallengeController>().Spawned.Count);
     }
 
     [Fact]

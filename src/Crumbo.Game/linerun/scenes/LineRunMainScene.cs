@@ -20,7 +20,7 @@ namespace Crumbo.Game.LineRun;
 /// </summary>
 public static class LineRunMainScene
 {
-    public const float StripLength = 32f, GroundHeight = 3f, SkylineLength = 24f;
+    public const float StripLength = 32f, GroundHeight = 3f, SkylineLength = 20f;
     /// <summary>The skyline drifts at this share of the track's speed.</summary>
     public const float SkylineSpeedShare = 0.15f;
 
