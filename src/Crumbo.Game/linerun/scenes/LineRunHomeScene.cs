@@ -72,10 +72,13 @@ public static class LineRunHomeScene
         {
             Sprite = ArtNames.BackgroundNight, Size = new Vector2(halfWidth * 2 + 0.2f, CameraSize * 2 + 0.2f), SortingLayer = SortingLayers.Background,
         });
-        engine.CreateObject("Skyline").AddComponent(new SpriteRenderer
-        {
-            Sprite = LineRunArt.Skyline, Size = new Vector2(halfWidth * 2 + 0.2f, (halfWidth * 2) / 4), SortingLayer = SortingLayers.Scenery,
-        }).Transform.Position = new Vector2(0, TrackTop + halfWidth / 4 - 0.2f);
+        // the skyline picture is four times as wide as high: two of them across the view
+        var skylineWidth = halfWidth + 0.1f;
+        for (var i = 0; i < 2; i++)
+            engine.CreateObject("Skyline" + (i + 1)).AddComponent(new SpriteRenderer
+            {
+                Sprite = LineRunArt.Skyline, Size = new Vector2(skylineWidth, skylineWidth / 4), Color = new Color32(255, 255, 255, 200), SortingLayer = SortingLayers.Scenery,
+            }).Transform.Position = new Vector2((i - 0.5f) * halfWidth, TrackTop + skylineWidth / 8 - 0.2f);
 
         var ground = engine.CreateObject("Track");
         ground.Layer = LineRunTrack.GroundLayer;
