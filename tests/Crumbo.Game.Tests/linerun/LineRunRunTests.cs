@@ -164,6 +164,10 @@ public sealed class LineRunRunTests : IDisposable
         Assert.Equal("Level 1: Score 200m", _k.S.TextOf("levelTaskValue"));
         _k.S.Seconds(0.5f);
         Assert.True(LineRunGameController.METERS > meters);
+        // the track and the ground run again
+        foreach (var ground in _k.S.Engine.FindObjectsWithTag(Tags.Floor))
+            Assert.Equal(-15f, ground.GetComponent<Rigidbody>()!.Velocity.X, 3);
+        Assert.True(_k.Track.Transform.Children[0].Position.X < LineRunTrack.SpawnPoint.X - 5f);
     }
 
     [Fact]
