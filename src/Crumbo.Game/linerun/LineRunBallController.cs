@@ -162,6 +162,7 @@ public sealed class LineRunBallController : ScreenController
             WatchRewards();
             return;
         }
+        if (Time.TimeScale == 0f) return; // paused: no jumps are stored up for the moment time runs again
         var foot = grounder?.Position ?? Transform.Position + new Vector2(0, -LineRunTrack.RunnerRadius);
         isGrounded = Physics.OverlapCircle(foot, rad, ground) is not null;
 
@@ -187,8 +188,8 @@ public sealed class LineRunBallController : ScreenController
         else if (v.X > 0) rb2d.Velocity = v with { X = 0 };
     }
 
-    /// <summary>A press of the pointer (mouse or touch) or of Space in this frame.</summary>
-    private bool JumpPressed() => Input.PointerDown || Input.GetKeyDown(KeyNames.Space);
+    /// <summary>A press of the pointer (mouse or touch) that no button took, or of Space, in this frame.</summary>
+    private bool JumpPressed() => (Input.PointerDown && !Engine.Ui.PointerCaptured) || Input.GetKeyDown(KeyNames.Space);
 
     /// <summary>
     /// The jump: the runner's upward speed becomes <see cref="jumpForce"/>, whatever it was. The speed is

@@ -46,6 +46,7 @@ public static class LineRunMainScene
         var canvas = Ui.Canvas(engine);
         canvas.AddComponent(new EscapeKey { backButton = "" });
         Hud(canvas, ball, world);
+        Pause(canvas, ball);
         Panels(canvas, ball);
     }
 
@@ -165,6 +166,20 @@ public static class LineRunMainScene
         b.bonusCoinsText = EndlessScreens.HudLabel(canvas, nameof(b.bonusCoinsText), new Vector2(960, 620), "", 56, Ui.Gold, 900);
         (b.scoreMultiplierPopUp, b.scoreMultiplierTimer) = EndlessScreens.MultiplierBadge(canvas, nameof(b.scoreMultiplierPopUp), nameof(b.scoreMultiplierTimer));
         (b.levelCompletedPopUp, b.levelCompletedText) = EndlessScreens.LevelCompletedBanner(canvas, nameof(b.levelCompletedPopUp), nameof(b.levelCompletedText));
+    }
+
+    /// <summary>The pause button under the coins and its panel: resume, or end the run.</summary>
+    private static void Pause(GameObject canvas, LineRunBallController b)
+    {
+        // after the canvas's Escape key, so an Escape that resumes is not taken for a new pause
+        var pause = canvas.AddComponent(new LineRunPause { runner = b, buttonClickClip = ScreenKit.Click, musicSource = b.GetComponent<Crumbo.Platform.Audio.AudioSource>() });
+        Ui.IconButton(canvas, nameof(pause.PauseGame), new Vector2(120, 200), ArtNames.IconPause, pause.PauseGame, ArtNames.RoundBlue, 110);
+        var size = new Vector2(820, 560);
+        var (root, panel) = Ui.PopUp(canvas, nameof(pause.pauseGamePopup), "Paused", size);
+        pause.pauseGamePopup = root;
+        Ui.Label(panel, "Hint", new Vector2(0, -70), "Take a breath. The track waits for you.", 40, ScreenKit.PanelInk, 720, bold: true);
+        Ui.TextButton(panel, nameof(pause.ClosePausePopUp), new Vector2(0, 60), "Resume", pause.ClosePausePopUp, ArtNames.ButtonGreen, new Vector2(420, 130), 56);
+        Ui.TextButton(panel, nameof(pause.EndRunButton), new Vector2(0, 200), "End run", pause.EndRunButton, ArtNames.ButtonRed, new Vector2(360, 110), 46);
     }
 
     private static void Panels(GameObject canvas, LineRunBallController b)
