@@ -41,6 +41,7 @@ public static class Program
             case "bench":
                 LevelEndBench.Run(Console.Out);
                 LevelsBench.Run(Console.Out);
+                LeaderboardBench.Run(Console.Out);
                 // a comparison that did not hold (the sides parted, or the pile never slept) is a failure
                 return EngineBench.Run(Console.Out) ? 0 : 1;
             default:

@@ -11,7 +11,7 @@ namespace Crumbo.Leaderboard;
 /// <summary>
 /// The leaderboard server. It speaks the REST subset of JSON-tree databases that the game's client uses:
 /// <list type="bullet">
-/// <item><c>PUT /users/&lt;key&gt;.json</c>: writes one record (the seven members, checked) with the
+/// <item><c>PUT /users/&lt;key&gt;.json</c>: writes one record (the seven members and the catapult total, checked) with the
 /// <see cref="SecretHeader"/> header. The first write of a key makes its secret the record's owner
 /// mark (only a hash is kept); later writes with another secret are refused with 403.</item>
 /// <item><c>GET /users.json?orderBy="e"&amp;limitToFirst=200</c>: the first records by a board key
@@ -194,7 +194,7 @@ public static class LeaderboardServer
             }
             if (member != "$key" && !UserRecord.BoardKeys.Contains(member))
             {
-                error = $"Index not defined: orderBy may be \"e\", \"m\", \"h\" or \"$key\"";
+                error = $"Index not defined: orderBy may be \"e\", \"m\", \"h\", \"s\" or \"$key\"";
                 return false;
             }
             board = member == "$key" ? null : member;

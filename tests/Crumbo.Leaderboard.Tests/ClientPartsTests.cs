@@ -159,10 +159,12 @@ public sealed class UserRecordTests
         prefs.SetFloat("lr_score", 1250);
         prefs.SetFloat("lr_score3", 7);
         prefs.SetString("ball_prefab", "ball4");
+        prefs.SetFloat("czm_score", 4200);
 
         var json = User.Of(prefs, "-Nkey", "  Ann\tLee \u0000", "India").ToJson();
 
-        Assert.Equal("{\"n\":\"Ann Lee\",\"b\":3,\"e\":-1250,\"m\":0,\"h\":-7,\"i\":\"-Nkey\",\"c\":\"India\"}", json);
+        // The catapult total follows the seven members as s.
+        Assert.Equal("{\"n\":\"Ann Lee\",\"b\":3,\"e\":-1250,\"m\":0,\"h\":-7,\"i\":\"-Nkey\",\"c\":\"India\",\"s\":-4200}", json);
     }
 
     [Theory]
@@ -265,6 +267,7 @@ public sealed class InMemoryDatabaseTests
     }
 }
 
+[Collection("GameScreens")]
 public sealed class LeaderboardDatabaseTests
 {
     [Theory]

@@ -84,7 +84,7 @@ public abstract class EndToEndTests(StorageKind kind) : IAsyncLifetime
         // The stored form is what a hosted database would hold: negated scores, members in order.
         using var http = new HttpClient();
         var raw = await http.GetStringAsync(Server.Address + "/users.json?orderBy=%22e%22&limitToFirst=1");
-        Assert.Matches("^\\{\"[-0-9A-Za-z_]{20}\":\\{\"n\":\"P3\",\"b\":1,\"e\":-3000,\"m\":0,\"h\":0,\"i\":\"[-0-9A-Za-z_]{20}\",\"c\":\"India\"\\}\\}$", raw);
+        Assert.Matches("^\\{\"[-0-9A-Za-z_]{20}\":\\{\"n\":\"P3\",\"b\":1,\"e\":-3000,\"m\":0,\"h\":0,\"i\":\"[-0-9A-Za-z_]{20}\",\"c\":\"India\",\"s\":0\\}\\}$", raw);
     }
 
     [SkippableFact]

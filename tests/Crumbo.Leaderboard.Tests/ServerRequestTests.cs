@@ -63,6 +63,8 @@ public sealed class ServerRequestTests : IAsyncLifetime
         { Good(e: "\"-10\""), "\"e\" must be a number" },
         { Good(e: "-1e300"), "\"e\" must be a number" },
         { Good(key: "-Nsomeoneelse0000000"), "\"i\" must equal the record's key" },
+        { Good().Replace("}", ",\"s\":5}"), "\"s\" must be a number" },
+        { Good().Replace("}", ",\"s\":\"-5\"}"), "\"s\" must be a number" },
         { "{\"n\":" + new string('[', 100) + new string(']', 100) + "}", "not JSON" },
     };
 
@@ -133,6 +135,25 @@ public sealed class ServerRequestTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains(why, ErrorOf(answer));
+    }
+
+    [Fact]
+    public async Task The_catapult_board_orders_by_s_and_a_record_without_s_ranks_as_0()
+    {
+        const string a = "-Naaaaaaaaaaaaaaaaaaa", b = "-Nbbbbbbbbbbbbbbbbbbb", c = "-Nccccccccccccccccccc";
+        Assert.Equal(HttpStatusCode.OK, (await Put($"/users/{a}.json", Good(key: a, n: "A"))).Status);
+        var withTotal = Good(key: b, n: "B").Replace("}", ",\"s\":-900}");
+        var (status, echo) = await Put($"/users/{b}.json", withTotal);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(withTotal, echo);
+        Assert.Equal(HttpStatusCode.OK, (await Put($"/users/{c}.json", Good(key: c, n: "C").Replace("}", ",\"s\":-1250}"))).Status);
+
+        var board = (await Get("/users.json?orderBy=%22s%22&limitToFirst=3")).Body;
+
+        using var doc = JsonDocument.Parse(board);
+        Assert.Equal([c, b, a], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        // a record written without s is kept as written
+        Assert.False(doc.RootElement.GetProperty(a).TryGetProperty("s", out _));
     }
 
     [Fact]

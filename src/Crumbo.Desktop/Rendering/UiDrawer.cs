@@ -175,9 +175,7 @@ public sealed class UiDrawer(TextDrawer text, WidgetSkin? skin = null)
         var x = topLeft.X + pad * 1.4f;
         if (d.Value >= 0 && d.Value < d.Options.Count && d.Options[d.Value].Sprite is { Length: > 0 } sprite)
         {
-            var side = h - 2 * pad;
-            ctx.Picture(ctx.Art.Get(sprite), new Vector2(x, topLeft.Y + pad), Vector2.Zero, new Vector2(side), 0f, white, allowSlice: false);
-            x += side + pad;
+            x += OptionPicture(ctx, sprite, x, topLeft.Y + pad, h - 2 * pad, white) + pad;
         }
         var arrowSide = h * 0.42f;
         var arrowCentre = new Vector2(topLeft.X + look.Size.X - pad * 1.4f - arrowSide / 2, look.Centre.Y);
@@ -187,6 +185,15 @@ public sealed class UiDrawer(TextDrawer text, WidgetSkin? skin = null)
         var arrow = ctx.Art.Get(_skin.Arrow);
         ctx.Picture(arrow, arrowCentre, new Vector2(0.5f), new Vector2(arrowSide), d.IsExpanded ? -MathF.PI / 2 : MathF.PI / 2,
             DrawContext.Premultiplied(_skin.Ink, alpha), allowSlice: false);
+    }
+
+    /// <summary>An entry's picture at <paramref name="height"/>, keeping its proportions (a flag is wider than tall); returns the width drawn.</summary>
+    private static float OptionPicture(DrawContext ctx, string sprite, float x, float y, float height, Microsoft.Xna.Framework.Color tint)
+    {
+        var art = ctx.Art.Get(sprite);
+        var width = art.Height > 0 ? height * art.Width / art.Height : height;
+        ctx.Picture(art, new Vector2(x, y), Vector2.Zero, new Vector2(width, height), 0f, tint, allowSlice: false);
+        return width;
     }
 
     private void DrawOpenList(Dropdown d, DrawContext ctx)
@@ -211,9 +218,7 @@ public sealed class UiDrawer(TextDrawer text, WidgetSkin? skin = null)
             var x = r.X + inset + pad;
             if (option.Sprite.Length > 0)
             {
-                var side = r.Height - 2 * pad;
-                ctx.Picture(ctx.Art.Get(option.Sprite), new Vector2(x, r.Y + pad), Vector2.Zero, new Vector2(side), 0f, white, allowSlice: false);
-                x += side + pad;
+                x += OptionPicture(ctx, option.Sprite, x, r.Y + pad, r.Height - 2 * pad, white) + pad;
             }
             text.Draw(ctx, option.Text, d.FontSize, x, r.Y, r.X + r.Width - pad - x, r.Height, TextAlignment.Left,
                 DrawContext.Premultiplied(_skin.Ink), wrap: false);

@@ -8,9 +8,10 @@ namespace Crumbo.Game.Online;
 /// <summary>
 /// One player's leaderboard record under "users/&lt;key&gt;": name, ball skin number, the three best Line
 /// Run scores negated (so the database's ascending order lists the best first; 0 for a world never
-/// scored in), the record's own key and the country. Written as one JSON object in this member order.
+/// scored in), the record's own key, the country, and the catapult game's total score negated
+/// ("czm_score"; the "crumbo" board orders by it). Written as one JSON object in this member order.
 /// </summary>
-public sealed record User(string n, int b, float e, float m, float h, string i, string c)
+public sealed record User(string n, int b, float e, float m, float h, string i, string c, float s = 0)
 {
     /// <summary>Longest name and country sent; the leaderboard server takes up to 64 characters.</summary>
     public const int MaxNameLength = 32;
@@ -31,7 +32,7 @@ public sealed record User(string n, int b, float e, float m, float h, string i, 
 
     /// <summary>
     /// The record of the player stored in <paramref name="prefs"/>: skin from "ball_prefab", scores from
-    /// "lr_score", "lr_score2", "lr_score3" (default 0), negated. Name and country are cleaned to plain
+    /// "lr_score", "lr_score2", "lr_score3" and the catapult total "czm_score" (default 0), negated. Name and country are cleaned to plain
     /// one-line text and cut to their longest lengths, so the server never refuses a typed name.
     /// </summary>
     public static User Of(IPreferences prefs, string id, string userName, string countryName) => new(
@@ -41,7 +42,8 @@ public sealed record User(string n, int b, float e, float m, float h, string i, 
         Negated(prefs.GetFloat("lr_score2", 0)),
         Negated(prefs.GetFloat("lr_score3", 0)),
         id,
-        PlainText.Clean(countryName, MaxCountryLength));
+        PlainText.Clean(countryName, MaxCountryLength),
+        Negated(prefs.GetFloat("czm_score", 0)));
 
     // No negative zero for a world never scored in; a broken stored value uploads as 0.
     private static float Negated(float score) => float.IsFinite(score) && score != 0 ? -score : 0;
@@ -59,6 +61,7 @@ public sealed record User(string n, int b, float e, float m, float h, string i, 
             w.WriteNumber("h", h);
             w.WriteString("i", i);
             w.WriteString("c", c);
+            w.WriteNumber("s", s);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

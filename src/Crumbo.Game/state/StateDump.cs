@@ -40,7 +40,8 @@ public static class StateDump
         var node = new JsonObject();
         if (PlayerPrefs.Store is IPreferencesSnapshot snap)
         {
-            foreach (var (key, entry) in snap.Snapshot())
+            // a write secret shows as present, never its value
+            foreach (var (key, entry) in SecretPreferences.Hide(snap.Snapshot()))
                 node[key] = entry.Type switch
                 {
                     PreferenceType.Int => JsonValue.Create(entry.IntValue),

@@ -5,11 +5,13 @@ using System.Text.Json;
 namespace Crumbo.Leaderboard.Records;
 
 /// <summary>
-/// One player's record under "users/&lt;key&gt;": the seven members n, b, e, m, h, i, c, always written
-/// back in that order. Scores are stored negated (a best of 1250 is −1250) so that ascending order
-/// lists the best first; a world never played stores 0.
+/// One player's record under "users/&lt;key&gt;": the seven members n, b, e, m, h, i, c, and the catapult
+/// game's total s, always written back in that order. Scores are stored negated (a best of 1250 is
+/// −1250) so that ascending order lists the best first; a world never played stores 0. A record
+/// written without s (by a game from before the catapult board) is kept as written and ranks on the
+/// catapult board as 0.
 /// </summary>
-public sealed record UserRecord(string N, int B, double E, double M, double H, string I, string C)
+public sealed record UserRecord(string N, int B, double E, double M, double H, string I, string C, double? S = null)
 {
     public const int MaxBodyBytes = 4096;
     public const int MaxNameLength = 64;
@@ -20,12 +22,15 @@ public sealed record UserRecord(string N, int B, double E, double M, double H, s
     public const double LowestScore = -1_000_000_000;
 
     /// <summary>The members in their stored order.</summary>
-    public static readonly string[] Members = ["n", "b", "e", "m", "h", "i", "c"];
+    public static readonly string[] Members = ["n", "b", "e", "m", "h", "i", "c", "s"];
 
-    /// <summary>The board keys a query may order by.</summary>
-    public static readonly string[] BoardKeys = ["e", "m", "h"];
+    /// <summary>Members a record may leave out.</summary>
+    public static readonly string[] OptionalMembers = ["s"];
 
-    public double ScoreOf(string board) => board switch { "e" => E, "m" => M, "h" => H, _ => throw new ArgumentOutOfRangeException(nameof(board)) };
+    /// <summary>The board keys a query may order by: the three Line Run worlds and the catapult total.</summary>
+    public static readonly string[] BoardKeys = ["e", "m", "h", "s"];
+
+    public double ScoreOf(string board) => board switch { "e" => E, "m" => M, "h" => H, "s" => S ?? 0, _ => throw new ArgumentOutOfRangeException(nameof(board)) };
 
     /// <summary>A key of 1 … 64 characters of letters, digits, '-' and '_' (the client's keys are 20 of them).</summary>
     public static bool IsValidKey(string? key) =>
@@ -44,15 +49,16 @@ public sealed record UserRecord(string N, int B, double E, double M, double H, s
             w.WriteNumber("h", H);
             w.WriteString("i", I);
             w.WriteString("c", C);
+            if (S is { } total) w.WriteNumber("s", total);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
     /// <summary>
-    /// Reads a record written for <paramref name="key"/>: a JSON object with exactly the seven members,
-    /// n and c strings without control characters of at most 64 characters, b a whole number 0 … 8,
-    /// e, m, h numbers from −1 000 000 000 to 0, i equal to the key. <paramref name="error"/> says what is wrong.
+    /// Reads a record written for <paramref name="key"/>: a JSON object with the seven members and s when
+    /// given, n and c strings without control characters of at most 64 characters, b a whole number 0 … 8,
+    /// e, m, h, s numbers from −1 000 000 000 to 0, i equal to the key. <paramref name="error"/> says what is wrong.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> body, string key, out UserRecord? record, out string error)
     {
@@ -80,7 +86,7 @@ public sealed record UserRecord(string N, int B, double E, double M, double H, s
             {
                 if (!Members.Contains(p.Name))
                 {
-                    error = $"unknown member \"{Cut(p.Name)}\" (a record has n, b, e, m, h, i, c)";
+                    error = $"unknown member \"{Cut(p.Name)}\" (a record has n, b, e, m, h, i, c and s)";
                     return false;
                 }
                 if (!seen.TryAdd(p.Name, p.Value))
@@ -90,7 +96,7 @@ public sealed record UserRecord(string N, int B, double E, double M, double H, s
                 }
             }
             foreach (var m in Members)
-                if (!seen.ContainsKey(m))
+                if (!seen.ContainsKey(m) && !OptionalMembers.Contains(m))
                 {
                     error = $"member \"{m}\" is missing";
                     return false;
@@ -110,10 +116,10 @@ public sealed record UserRecord(string N, int B, double E, double M, double H, s
                 error = $"member \"b\" must be a whole number from 0 to {MaxSkin}";
                 return false;
             }
-            var scores = new double[3];
-            for (var k = 0; k < 3; k++)
+            var scores = new double?[BoardKeys.Length];
+            for (var k = 0; k < BoardKeys.Length; k++)
             {
-                var v = seen[BoardKeys[k]];
+                if (!seen.TryGetValue(BoardKeys[k], out var v)) continue; // s, left out: 0
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var s) || !double.IsFinite(s) || s > 0 || s < LowestScore)
                 {
                     error = $"member \"{BoardKeys[k]}\" must be a number from {LowestScore.ToString(CultureInfo.InvariantCulture)} to 0 (the negated best score)";
@@ -121,7 +127,7 @@ public sealed record UserRecord(string N, int B, double E, double M, double H, s
                 }
                 scores[k] = s == 0 ? 0 : s; // no negative zero
             }
-            record = new UserRecord(n, skin, scores[0], scores[1], scores[2], i, c);
+            record = new UserRecord(n, skin, scores[0] ?? 0, scores[1] ?? 0, scores[2] ?? 0, i, c, scores[3]);
             error = "";
             return true;
         }

@@ -33,7 +33,7 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     Task<StoredRecord?> GetAsync(string key, CancellationToken cancel);
 
-    /// <summary>The first <paramref name="limit"/> records ordered by <paramref name="board"/> ("e", "m", "h"), or by key when null.</summary>
+    /// <summary>The first <paramref name="limit"/> records ordered by <paramref name="board"/> ("e", "m", "h", "s"), or by key when null.</summary>
     Task<IReadOnlyList<StoredRecord>> QueryAsync(string? board, int limit, CancellationToken cancel);
 
     /// <summary>

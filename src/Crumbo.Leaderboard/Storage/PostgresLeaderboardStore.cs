@@ -7,7 +7,7 @@ namespace Crumbo.Leaderboard.Storage;
 /// <summary>
 /// The shared storage: records as JSONB in one table of a PostgreSQL schema, with an index per board
 /// key on the negated score and the key. JSONB keeps members in an order of its own, so the record's
-/// text as written (members n, b, e, m, h, i, c) is kept beside it and is what queries answer. Every write notifies the schema's channel in the same
+/// text as written (members n, b, e, m, h, i, c, s) is kept beside it and is what queries answer. Every write notifies the schema's channel in the same
 /// statement; each server instance listens on it, so streams on every instance behind a load balancer
 /// see every change.
 /// </summary>
@@ -56,6 +56,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             CREATE INDEX IF NOT EXISTS users_e ON {_table} (((record->>'e')::float8), key);
             CREATE INDEX IF NOT EXISTS users_m ON {_table} (((record->>'m')::float8), key);
             CREATE INDEX IF NOT EXISTS users_h ON {_table} (((record->>'h')::float8), key);
+            CREATE INDEX IF NOT EXISTS users_s ON {_table} ((COALESCE((record->>'s')::float8, 0)), key);
             """;
         cmd.Transaction = tx;
         await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
@@ -99,6 +100,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             "e" => "((record->>'e')::float8), key",
             "m" => "((record->>'m')::float8), key",
             "h" => "((record->>'h')::float8), key",
+            // Records stored before the catapult total have no s: they count as 0, as the server reads them.
+            "s" => "(COALESCE((record->>'s')::float8, 0)), key",
             null => "key",
             _ => throw new ArgumentOutOfRangeException(nameof(board)),
         };

@@ -70,6 +70,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             CREATE INDEX IF NOT EXISTS users_h ON users (h, key);
             """;
         await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+
+        // The catapult total came later: a file from before it gets the column (0 for every record) and its index.
+        using var columns = c.CreateCommand();
+        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 's'";
+        if (Convert.ToInt64(await columns.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture) == 0)
+        {
+            using var add = c.CreateCommand();
+            add.CommandText = "ALTER TABLE users ADD COLUMN s REAL NOT NULL DEFAULT 0";
+            await add.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        using var index = c.CreateCommand();
+        index.CommandText = "CREATE INDEX IF NOT EXISTS users_s ON users (s, key)";
+        await index.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public async Task<PutOutcome> PutAsync(UserRecord record, byte[] secretHash, CancellationToken cancel)
@@ -142,13 +155,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         using var write = c.CreateCommand();
         write.Transaction = tx;
         write.CommandText = owner is null
-            ? "INSERT INTO users (key, secret_hash, e, m, h, record, updated_at) VALUES ($key, $secret, $e, $m, $h, $record, $now)"
-            : "UPDATE users SET e = $e, m = $m, h = $h, record = $record, updated_at = $now WHERE key = $key";
+            ? "INSERT INTO users (key, secret_hash, e, m, h, s, record, updated_at) VALUES ($key, $secret, $e, $m, $h, $s, $record, $now)"
+            : "UPDATE users SET e = $e, m = $m, h = $h, s = $s, record = $record, updated_at = $now WHERE key = $key";
         write.Parameters.AddWithValue("$key", record.I);
         write.Parameters.AddWithValue("$secret", w.SecretHash);
         write.Parameters.AddWithValue("$e", record.E);
         write.Parameters.AddWithValue("$m", record.M);
         write.Parameters.AddWithValue("$h", record.H);
+        write.Parameters.AddWithValue("$s", record.S ?? 0);
         write.Parameters.AddWithValue("$record", record.ToJson());
         write.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         write.ExecuteNonQuery();
@@ -167,7 +181,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     public async Task<IReadOnlyList<StoredRecord>> QueryAsync(string? board, int limit, CancellationToken cancel)
     {
         // The column comes from the fixed list of board keys, never from the request's text.
-        var order = board switch { "e" => "e, key", "m" => "m, key", "h" => "h, key", null => "key", _ => throw new ArgumentOutOfRangeException(nameof(board)) };
+        var order = board switch { "e" => "e, key", "m" => "m, key", "h" => "h, key", "s" => "s, key", null => "key", _ => throw new ArgumentOutOfRangeException(nameof(board)) };
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         using var cmd = c.CreateCommand();
         cmd.CommandText = $"SELECT key, record FROM users ORDER BY {order} LIMIT $limit";

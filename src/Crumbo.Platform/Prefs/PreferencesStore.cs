@@ -136,7 +136,8 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
     }
 
     /// <summary>The stored entries as indented JSON.</summary>
-    public string DumpJson() => PreferencesJson.ToJson(Snapshot());
+    /// <summary>The entries as JSON for people to read; secrets show as stored, without their values.</summary>
+    public string DumpJson() => PreferencesJson.ToJson(SecretPreferences.Hide(Snapshot()));
 
     private void Set(string key, PreferenceEntry entry)
     {

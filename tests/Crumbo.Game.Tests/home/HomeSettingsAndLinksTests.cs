@@ -143,7 +143,8 @@ public sealed class HomeSettingsAndLinksTests : IDisposable
         if (userId.Length > 0) PlayerPrefs.SetString(PrefKeys.ProfileUserId, userId);
         _s.Click("CrumboScoreBoardButton", 2);
         Assert.Equal("crumbo", PlayerPrefs.GetString(PrefKeys.Game, ""));
-        Assert.Contains($"scene \"{target}\"", _s.Log.ToString());
+        // the online module's scenes are registered: the button's scene is the one that opened
+        Assert.Equal(target, _s.Scene);
     }
 
     [Fact]

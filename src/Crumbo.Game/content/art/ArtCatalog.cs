@@ -144,6 +144,8 @@ public static class ArtCatalog
         Add(LineRunArt.Skyline, LineRunArt.SkylineWidth, LineRunArt.SkylineHeight, ArtOutline.Cutout, LineRunArt.SkylineLook);
         Add(LineRunArt.WorldCard, LineRunArt.CardWidth, LineRunArt.CardHeight, ArtOutline.Cutout, LineRunArt.WorldCardLook);
 
+        foreach (var country in FlagArt.Countries)
+            Add(country, FlagArt.Width, FlagArt.Height, ArtOutline.Full, () => FlagArt.Render(country));
         Add(ArtNames.HandPointer, HandArt.Size, HandArt.Size, ArtOutline.Cutout, HandArt.Render);
 
         Add(ArtNames.Spark, EffectArt.SparkSize, EffectArt.SparkSize, ArtOutline.Cutout, EffectArt.Spark);

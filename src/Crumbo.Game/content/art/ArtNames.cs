@@ -103,6 +103,7 @@ public static class ArtNames
     public const string IconClose = "icon_close";
     public const string IconVideo = "icon_video";
     public const string IconTrophy = "icon_trophy";
+    public const string IconCamera = "icon_camera";
 
     // The endless games.
     public const string Crate = "crate";

@@ -33,6 +33,7 @@ internal static class IconArt
         ArtNames.IconRight => Glyph(Arrow(1)),
         ArtNames.IconClose => Glyph(Cross(C, C, 24, 7.5f)),
         ArtNames.IconVideo => Glyph(Video()),
+        ArtNames.IconCamera => Glyph(Camera()),
         ArtNames.IconLock => Lock(),
         ArtNames.IconGift => Gift(),
         ArtNames.IconTrophy => Trophy(),
@@ -46,8 +47,13 @@ internal static class IconArt
         ArtNames.IconPause, ArtNames.IconPlay, ArtNames.IconReload, ArtNames.IconNext, ArtNames.IconLevels,
         ArtNames.IconLock, ArtNames.IconGift, ArtNames.IconShare, ArtNames.IconSettings, ArtNames.IconInfo,
         ArtNames.IconRating, ArtNames.IconLeft, ArtNames.IconRight, ArtNames.IconClose, ArtNames.IconVideo,
-        ArtNames.IconTrophy,
+        ArtNames.IconTrophy, ArtNames.IconCamera,
     ];
+
+    /// <summary>A camera: the body with its viewfinder bump, the lens cut out with a glass dot inside.</summary>
+    private static Shape Camera() =>
+        new RoundedRect(16, 32, 64, 44, 9).Union(new RoundedRect(34, 22, 28, 16, 5))
+            .Subtract(new Circle(C, 54, 15)).Union(new Circle(C, 54, 8)).Subtract(new Circle(70, 42, 3.5f));
 
     /// <summary>A white glyph with a soft drop shadow and a faint dark rim.</summary>
     private static PixelImage Glyph(Shape shape)

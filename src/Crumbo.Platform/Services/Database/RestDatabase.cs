@@ -52,7 +52,7 @@ public sealed record RestDatabaseOptions
 public sealed class RestDatabase : IRealtimeDatabase, IDisposable
 {
     public const string SecretHeader = "X-Crumbo-Record-Secret";
-    public const string SecretPreferencePrefix = "database_write_secret:";
+    public const string SecretPreferencePrefix = SecretPreferences.WriteSecretPrefix;
     public const string CacheFileName = "database-cache.json";
     public const string OutboxFileName = "database-outbox.json";
 
