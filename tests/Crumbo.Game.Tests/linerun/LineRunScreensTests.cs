@@ -230,19 +230,17 @@ public sealed class LineRunScreensTests : IDisposable
         Assert.False(_s.Shown("networkNotavailablePopup"));
     }
 
-    [Fact]
-    public void A_leaderboard_stores_its_world_even_locked_and_a_missing_board_gets_a_note()
+    [Theory]
+    [InlineData("", "UserDetailsScene")]
+    [InlineData("player-17", "AllTimesTopScorersScene")]
+    public void A_leaderboard_stores_its_world_even_locked_and_opens_the_board_or_the_profile_form(string userId, string scene)
     {
+        PlayerPrefs.SetString(PrefKeys.ProfileUserId, userId);
         _s.Load("DifficultLevelsScene");
         _s.Click("ScoreBoardButton:hard");
-        _s.Step();
+        _s.Step(2);
         Assert.Equal("hard", PlayerPrefs.GetString(PrefKeys.Game, ""));
-        if (_s.Scene == "DifficultLevelsScene")
-        {
-            Assert.Equal(HomeRing.ComingSoon, _s.TextOf("comingSoonNote"));
-            Assert.Contains("UserDetailsScene", _s.Log.ToString());
-        }
-        else Assert.Equal("UserDetailsScene", _s.Scene);
+        Assert.Equal(scene, _s.Scene);
 
         // a run started without a world button plays the stored world
         _s.Load("LineRunMainScene");
