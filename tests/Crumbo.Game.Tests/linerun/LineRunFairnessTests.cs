@@ -32,16 +32,18 @@ public sealed class LineRunFairnessTests
     }
 
     [Theory]
-    [InlineData("easy", 7)]
-    [InlineData("medium", 7)]
-    [InlineData("hard", 7)]
-    public void A_whole_run_lasts_3000_meters(string world, int seed)
+    [InlineData("easy", 7, 60)]
+    [InlineData("medium", 7, 60)]
+    [InlineData("hard", 7, 60)]
+    [InlineData("hard", 11, 144)]
+    public void A_whole_run_lasts_3000_meters(string world, int seed, int framesPerSecond)
     {
         using var k = new LineRunKit();
         k.S.Engine.Random.Reseed(seed);
+        k.S.Host.FrameTime = 1f / framesPerSecond;
         k.Start(world);
         const int meters = 3000;
-        var frames = (int)(meters * LineRunBallController.MetersTick * 60 * 1.1f);
+        var frames = (int)(meters * LineRunBallController.MetersTick * framesPerSecond * 1.1f);
         LineRunAutopilot.Play(k.S.Host, () => LineRunGameController.METERS >= meters, frames);
         var spawned = string.Join(", ", k.Track.Spawned);
         Assert.False(k.Ball.isDead, $"the runner died at {LineRunGameController.METERS} m in {world}; pieces so far: {spawned}");
