@@ -109,7 +109,7 @@ public static class ArtCommand
     }
 
     /// <summary>A 3×5 pixel font for the sheet's labels.</summary>
-    private static class TinyFont
+    internal static class TinyFont
     {
         private static readonly Dictionary<char, string> Glyphs = new()
         {

@@ -22,7 +22,7 @@ public static class LevelsCommand
     public const int Refused = 1;
     public const int WrongUsage = 2;
 
-    public const string Usage = "usage: levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] | levels fuzz [N] [--seed S]";
+    public const string Usage = "usage: levels dump FILE | levels reset FILE | levels check FILE | levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] [--deep] | levels propose N|A-B | levels sheet DIR | levels fuzz [N] [--seed S]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -39,8 +39,12 @@ public static class LevelsCommand
                     return Reset(file, stdout);
                 case ["check", var file] when file.Length > 0:
                     return Check(file, stdout, stderr);
+                case ["propose", ..]:
+                    return LevelTools.ProposeCommand.Run(args[1..], stdout, stderr);
+                case ["sheet", ..]:
+                    return LevelTools.SheetCommand.Run(args[1..], stdout, stderr);
                 case ["solve", ..]:
-                    return SolveCommand.Run(args[1..], stdout, stderr);
+                    return LevelTools.SolveCommand.Run(args[1..], stdout, stderr);
                 case ["fuzz", ..]:
                     return LevelsFuzz.Run(args[1..], stdout, stderr);
                 case ["help" or "--help" or "-h"]:

@@ -12,6 +12,7 @@ public static class Program
           levels fuzz [N] [--seed S]
           prefs get KEY | prefs set KEY int|float|string VALUE | prefs dump | prefs keys   [--data-dir DIR]
           art export DIR
+          moveup sheet FILE.png [DIR] | moveup check [DIR] | moveup bench
           run --scene NAME [--frames N] [--input FILE] [--dump FILE] [--data-dir DIR] [--seed N] [--online|--offline]
           bench
         The data directory is --data-dir DIR, else $CRUMBO_DATA_DIR, else the platform's own folder.
@@ -38,6 +39,8 @@ public static class Program
                 return ArtCommand.Run(rest, Console.Out, Console.Error);
             case "run":
                 return RunCommand.Run(rest, Console.Out, Console.Error);
+            case "moveup":
+                return MoveUpCommand.Run(rest, Console.Out, Console.Error);
             case "bench":
                 LevelEndBench.Run(Console.Out);
                 LevelsBench.Run(Console.Out);

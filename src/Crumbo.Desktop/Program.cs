@@ -33,9 +33,10 @@ public static class Program
             return ExitOk;
         }
 
-        var scene = options.Scene ?? (options.Bench ? SceneNames.Showcase : GameSetup.FirstScene);
+        var scene = options.Scene ?? (options.Bench ? SceneNames.Showcase : options.ContactSheet is not null ? ContactSheetTour.SceneName : GameSetup.FirstScene);
         var catalogue = new Engine();
         GameSetup.Register(catalogue);
+        if (options.ContactSheet is { } sheet) ContactSheetTour.Register(catalogue, sheet, ContactSheetTour.ParseLevels(options.ContactLevels)!);
         if (!catalogue.Scenes.IsRegistered(scene))
         {
             var known = string.Join(", ", catalogue.Scenes.Registered.Select(s => s.Name));
@@ -82,6 +83,7 @@ public static class Program
         try
         {
             GameHosting.Prepare(engine, DataDirectory.Resolve(args), interactive: true, log);
+            if (options.ContactSheet is { } folder) ContactSheetTour.Register(engine, folder, ContactSheetTour.ParseLevels(options.ContactLevels)!);
             if (engine.TryGetService<Crumbo.Platform.Services.IClipboard>() is { } system)
                 engine.SetService<Crumbo.Platform.Services.IClipboard>(new Input.DesktopClipboard(system));
         }

@@ -33,7 +33,8 @@ public class DesktopInputTests
     [InlineData(Keys.Right, KeyNames.Right)]
     [InlineData(Keys.Up, KeyNames.Up)]
     [InlineData(Keys.Down, KeyNames.Down)]
-    [InlineData(Keys.A, "A")]
+    [InlineData(Keys.A, KeyNames.A)]
+    [InlineData(Keys.D, KeyNames.D)]
     public void Keys_reach_the_game_by_their_names(Keys key, string name)
     {
         var (host, _) = FieldScene();

@@ -280,6 +280,49 @@ public sealed class LetterboxWindowTests : IDisposable
 }
 
 [Collection("desktop program")]
+public sealed class MoveUpWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-moveup-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void Move_up_is_played_from_its_home_in_a_portrait_window_with_the_ball_in_the_middle()
+    {
+        Directory.CreateDirectory(_dir);
+        var shot = Path.Combine(_dir, "moveup.png");
+        var window = Path.Combine(_dir, "moveup-window.png");
+        var input = Path.Combine(_dir, "input.txt");
+        // Move Up's home (landscape): play; on the tap screen (portrait) a press starts the run
+        File.WriteAllText(input, "5 click PlayMoveUpButton\n20 down 540 1000\n22 up 540 1000\n");
+        var result = ProgramRunner.Run(
+            ["--scene", SceneNames.HomeScene4, "--frames", "60", "--input", input, "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
+            underVirtualScreen: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
+        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        Assert.Equal((1080, 1920), (frame.Width, frame.Height));
+        var win = PngPicture.Read(File.ReadAllBytes(window));
+        Assert.True(win.Height > win.Width, $"the window stayed {win.Width}x{win.Height}");
+
+        // the night sky at the top; the camera follows the ball, so the tennis ball is in the middle
+        var sky = frame.At(1000, 1700);
+        Assert.True(sky.B > sky.G && sky.R < 200, $"the sky is {sky}");
+        var tennis = 0;
+        for (var y = 930; y <= 990; y += 3)
+        for (var x = 510; x <= 570; x += 3)
+        {
+            var c = frame.At(x, y);
+            if (c.G > 150 && c.R > 110 && c.B < 110) tennis++;
+        }
+        Assert.True(tennis > 40, $"only {tennis} tennis-ball pixels in the middle of the screen");
+    }
+}
+
+[Collection("desktop program")]
 public sealed class OffscreenTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-offscreen-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultBenchFrames = 600;
 
     public const string Usage =
-        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench]";
+        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench] [--contact-sheet DIR [--levels A-B]]";
 
     /// <summary>The first scene; the game's own first scene when null.</summary>
     public string? Scene { get; init; }
@@ -33,8 +33,14 @@ public sealed record DesktopOptions
     /// <summary>Start with the screen turned to portrait; a scene that declares its orientation turns it again when it loads.</summary>
     public bool Portrait { get; init; }
 
-    /// <summary>How many frames the run lasts (the benchmark has a default).</summary>
-    public int? FrameLimit => Frames ?? (Bench ? DefaultBenchFrames : null);
+    /// <summary>Tour the catapult levels and capture each into this folder (for the contact sheet).</summary>
+    public string? ContactSheet { get; init; }
+    /// <summary>The levels of the tour: "all", one level or a range A-B.</summary>
+    public string? ContactLevels { get; init; }
+
+    /// <summary>How many frames the run lasts (the benchmark and the contact-sheet tour have their own).</summary>
+    public int? FrameLimit => Frames ?? (Bench ? DefaultBenchFrames
+        : ContactSheet is not null ? ContactSheetTour.FramesFor(ContactSheetTour.ParseLevels(ContactLevels)?.Length ?? 0) : null);
 
     /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong with them when the result is null.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -87,6 +93,14 @@ public sealed record DesktopOptions
                 case "--screenshot":
                     if (!TakeValue(out var shot) || shot.Length == 0) { error = "--screenshot needs a file name"; return null; }
                     o = o with { Screenshot = shot };
+                    break;
+                case "--contact-sheet":
+                    if (!TakeValue(out var sheet) || sheet.Length == 0) { error = "--contact-sheet needs a folder"; return null; }
+                    o = o with { ContactSheet = sheet };
+                    break;
+                case "--levels":
+                    if (!TakeValue(out var lv) || ContactSheetTour.ParseLevels(lv) is null) { error = "--levels needs all, a level or a range such as 13-60"; return null; }
+                    o = o with { ContactLevels = lv };
                     break;
                 case "--window-capture":
                     if (!TakeValue(out var windowShot) || windowShot.Length == 0) { error = "--window-capture needs a file name"; return null; }

@@ -1,12 +1,18 @@
+using Crumbo.Game.Common;
 using Crumbo.Platform;
+using Crumbo.Platform.Rendering;
 
 namespace Crumbo.Game.MoveUp;
 
-/// <summary>Move Up, the portrait climber.</summary>
+/// <summary>Move Up, the portrait climber: its home screen, its tap screen, its play scene and its run state.</summary>
 public static class MoveUpModule
 {
-    /// <summary>Adds the module's scenes, templates and static records to the engine ("MoveUpTapScene", "MoveUpMainScene"; none yet).</summary>
     public static void Register(Engine engine)
     {
+        SceneNames.Register(engine, SceneNames.HomeScene4, MoveUpHomeScene.Build);
+        SceneNames.Register(engine, SceneNames.MoveUpTapScene, MoveUpScenes.BuildTapScene, ScreenOrientation.Portrait);
+        SceneNames.Register(engine, SceneNames.MoveUpMainScene, MoveUpScenes.BuildMainScene, ScreenOrientation.Portrait);
+        // the run outlives the play scene's reload at a revive; a dump shows it
+        engine.Records.Register(typeof(MoveUpGameController), MoveUpGameController.ResetToProcessStart);
     }
 }

@@ -170,6 +170,8 @@ public sealed class ShopBallsController : ScreenController
 
     public void LineRunButton() => Leave(SceneNames.LineRunMainScene);
 
+    public void MoveUpButton() => Leave(SceneNames.MoveUpTapScene);
+
     /// <summary>Every way out stores the last owned skin shown as the selection.</summary>
     private void Leave(string scene)
     {

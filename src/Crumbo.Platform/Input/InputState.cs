@@ -18,6 +18,8 @@ public static class KeyNames
     public const string Right = "Right";
     public const string Up = "Up";
     public const string Down = "Down";
+    public const string A = "A";
+    public const string D = "D";
 }
 
 /// <summary>
@@ -182,6 +184,18 @@ public sealed class InputState
     public bool GetButton(string button) => _buttonKeys.TryGetValue(button, out var k) && GetKey(k);
     public bool GetButtonDown(string button) => _buttonKeys.TryGetValue(button, out var k) && GetKeyDown(k);
     public bool GetButtonUp(string button) => _buttonKeys.TryGetValue(button, out var k) && GetKeyUp(k);
+
+    /// <summary>The named axis "Horizontal": held by Left or A (−1) and Right or D (+1); both or neither give 0.</summary>
+    public const string Horizontal = "Horizontal";
+
+    /// <summary>−1, 0 or +1 for a named axis as its keys are held now; an axis without keys is 0.</summary>
+    public int GetAxisRaw(string axis)
+    {
+        if (axis != Horizontal) return 0;
+        var left = GetKey(KeyNames.Left) || GetKey(KeyNames.A);
+        var right = GetKey(KeyNames.Right) || GetKey(KeyNames.D);
+        return (right ? 1 : 0) - (left ? 1 : 0);
+    }
 
     /// <summary>Text typed since the last frame.</summary>
     public string TypedText { get; private set; } = "";

@@ -4,17 +4,18 @@ using Crumbo.Game.State;
 
 namespace Crumbo.Game.Tests.Catapult;
 
-/// <summary>The shipped layouts of the first levels against their records, and how they stand before the first shot.</summary>
+/// <summary>The shipped layouts against their records, and how they stand before the first shot.</summary>
 [Collection("GameState")]
 public class LevelLayoutFitTests : IDisposable
 {
-    public const int DesignedLevels = 12;
+    /// <summary>Levels 1 to 12 were designed first and between them show every kind of piece.</summary>
+    public const int FirstLevels = 12;
 
     private readonly LevelRun _run = new();
 
     public void Dispose() => _run.Dispose();
 
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, DesignedLevels));
+    public static TheoryData<int> Levels() => new(LevelLayouts.All.Keys.Order());
 
     private static Level Record(int level) => LevelTable.CreateDefaultLevels()[level - 1];
 
@@ -73,9 +74,24 @@ public class LevelLayoutFitTests : IDisposable
     [Fact]
     public void The_first_levels_meet_every_kind_of_piece()
     {
-        var met = Enumerable.Range(1, DesignedLevels).SelectMany(n => Layout(n).Pieces).Select(p => p.Kind).ToHashSet();
+        var met = Enumerable.Range(1, FirstLevels).SelectMany(n => Layout(n).Pieces).Select(p => p.Kind).ToHashSet();
         var missing = LayoutKinds.All.Except(met).ToList();
         Assert.True(missing.Count == 0, "not in levels 1 to 12: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void No_two_levels_share_a_layout()
+    {
+        static string Shape(LevelLayout l) => string.Join(";", l.Pieces.Select(p => FormattableString.Invariant($"{p.Kind} {p.X:F1} {p.Y:F1} {p.W:F1} {p.H:F1}")).Order());
+        var alike = LevelLayouts.All.Values.GroupBy(Shape).Where(g => g.Count() > 1).Select(g => string.Join(" and ", g.Select(l => l.Level))).ToList();
+        Assert.True(alike.Count == 0, "levels with the same layout: " + string.Join("; ", alike));
+    }
+
+    [Fact]
+    public void The_levels_with_layouts_are_the_first_twelve_and_more()
+    {
+        Assert.Superset(Enumerable.Range(1, FirstLevels).ToHashSet(), LevelLayouts.All.Keys.ToHashSet());
+        Assert.All(LevelLayouts.All, pair => Assert.Equal(pair.Key, pair.Value.Level));
     }
 
     [Theory]

@@ -147,14 +147,22 @@ public class ShotRangeTests : IDisposable
     }
 
     /// <summary>
-    /// The whole pull on the screen of a 1280×720 window at camera size 14: long enough to aim with the
-    /// mouse (about 150 pixels), where a pull of 3 units was only 77.
+    /// The whole pull on the screen of a 1280×720 window at camera size 14 (level 1): long enough to aim
+    /// with the mouse (about 150 pixels), where a pull of 3 units was only 77.
     /// </summary>
     [Fact]
-    public void A_full_pull_spans_about_150_window_pixels()
+    public void A_full_pull_spans_about_150_pixels_of_a_1280_by_720_window()
     {
-        var pixelsPerUnit = 720f / (2 * 14);
-        Assert.InRange(CatapultTemplates.MaxStretch * pixelsPerUnit, 140f, 170f);
+        var host = _run.Open(1);
+        var ball = LevelRun.WaitingBall(host, bomb: false)!;
+        var anchor = ball.catapult!.Position;
+        host.PointerDown(host.WorldToScreen(ball.Transform.Position));
+        host.Step();
+        host.PointerMove(host.WorldToScreen(anchor + new Vector2(-20f, 0)));
+        host.Step(2);
+        // the reference screen is 1920×1080; the window shows it at two thirds
+        var pixels = Vector2.Distance(host.WorldToScreen(anchor), host.WorldToScreen(ball.Transform.Position)) * 720f / host.Engine.Screen.Height;
+        Assert.InRange(pixels, 140f, 170f);
     }
 
     /// <summary>A long pull down into the ground throws as hard as the same pull over open ground: the ball passes through while the spring pulls it.</summary>

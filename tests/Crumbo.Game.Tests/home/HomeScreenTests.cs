@@ -152,13 +152,21 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("BallsScene", _s.Scene);
     }
 
+    [Fact]
+    public void The_left_arrow_opens_move_ups_home()
+    {
+        _s.Load("HomeScene1");
+        _s.Click("LeftButton");
+        Assert.Equal("HomeScene4", _s.Scene);
+    }
+
     [Theory]
+    [InlineData("RightButton", "HomeScene2")]
     [InlineData("LeftButton", "HomeScene4")]
-    public void An_arrow_to_a_screen_that_is_not_there_yet_says_so_and_stays(string button, string target)
+    public void The_arrows_lead_to_the_neighbouring_home_screens(string button, string target)
     {
         _s.Load("HomeScene1");
         _s.Click(button);
-        Assert.Equal("HomeScene1", _s.Scene);
-        Assert.Contains($"scene \"{target}\" does not exist", _s.Log.ToString());
+        Assert.Equal(target, _s.Scene);
     }
 }

@@ -192,6 +192,7 @@ public sealed class BallShopTests : IDisposable
     [InlineData("CatapultsSceneButton", "CatapultsScene")]
     [InlineData("FlappySceneButton", "FlappyBallTapScene")]
     [InlineData("LineRunButton", "LineRunMainScene")]
+    [InlineData("MoveUpButton", "MoveUpTapScene")]
     public void Every_way_out_stores_the_shown_owned_skin_and_opens_its_screen(string button, string target)
     {
         PlayerPrefs.SetString(PrefKeys.BallPrefab, "ball6");

@@ -108,4 +108,25 @@ public class InputTests
         host.Step();
         Assert.Equal(new[] { "escape down", "jump down; jump", "jump up" }, reader.Seen);
     }
+
+    [Theory]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { KeyNames.Left }, -1)]
+    [InlineData(new[] { KeyNames.A }, -1)]
+    [InlineData(new[] { KeyNames.Right }, 1)]
+    [InlineData(new[] { KeyNames.D }, 1)]
+    [InlineData(new[] { KeyNames.Left, KeyNames.D }, 0)]
+    [InlineData(new[] { KeyNames.A, KeyNames.Left }, -1)]
+    [InlineData(new[] { KeyNames.Up }, 0)]
+    public void The_horizontal_axis_follows_the_arrow_keys_and_a_and_d(string[] held, int axis)
+    {
+        var (host, _) = Start();
+        foreach (var key in held) host.KeyDown(key);
+        host.Step();
+        Assert.Equal(axis, host.Engine.Input.GetAxisRaw(InputState.Horizontal));
+        Assert.Equal(0, host.Engine.Input.GetAxisRaw("Vertical"));
+        foreach (var key in held) host.KeyUp(key);
+        host.Step();
+        Assert.Equal(0, host.Engine.Input.GetAxisRaw(InputState.Horizontal));
+    }
 }

@@ -22,6 +22,9 @@ public readonly record struct TryOutcome(bool Passed, bool Failed, int BricksLef
 /// <summary>What the solver found for a level.</summary>
 public sealed record SolveResult(int Level, int Balls, int OneStart, bool Solved, IReadOnlyList<CatapultShot> Shots, int BricksLeft, int Tries, TimeSpan Time)
 {
+    /// <summary>Why the level was not searched at all (its layout does not fit or does not stand still), else null.</summary>
+    public string? Problem { get; init; }
+
     public LevelSolution ToSolution() => new()
     {
         Level = Level,
@@ -54,6 +57,8 @@ public sealed class LevelSolver(int level)
         var record = LevelTable.Default.FirstOrDefault(r => r.levelNumber == level);
         if (record.levelNumber != level) throw new ArgumentOutOfRangeException(nameof(level), level, "no such level");
         using var run = new LevelRun();
+        if (Unfit(run, record) is { } problem)
+            return new SolveResult(level, record.balls, record.oneStart, false, [], record.boxs, 0, clock.Elapsed) { Problem = problem };
         var (mainSides, bombSides, hasBomb) = Sides(run);
 
         var beam = new List<(List<CatapultShot> Shots, TryOutcome Outcome)> { (new(), new TryOutcome(false, false, record.boxs, 0, 0)) };
@@ -102,6 +107,20 @@ public sealed class LevelSolver(int level)
             if (TryOutcome.Compare(beam[0].Outcome, best.Outcome) < 0) best = beam[0];
         }
         return new SolveResult(level, record.balls, record.oneStart, false, best.Shots, best.Outcome.BricksLeft, _tries, clock.Elapsed);
+    }
+
+    /// <summary>What keeps the level from being searched: a layout that misses or does not fit its record, or bricks that fall by themselves.</summary>
+    private string? Unfit(LevelRun run, LevelTuning record)
+    {
+        if (LevelLayouts.Get(level) is not { } layout) return "no layout";
+        var faults = LevelLayouts.Check(layout, LevelTable.CreateDefaultLevels()[level - 1]);
+        if (faults.Count > 0) return faults[0];
+        var host = run.Open(level, frames: 1);
+        host.RunSeconds(5);
+        if (GameConstants.NO_OF_BOXS != record.boxs) return $"{record.boxs - GameConstants.NO_OF_BOXS} bricks fell by themselves";
+        foreach (var brick in host.Engine.FindObjectsOfType<BoxController>())
+            if (MathF.Abs(MathF.IEEERemainder(brick.Transform.Rotation, 360f)) > 1f) return $"the brick at {brick.Transform.Position} tipped over by itself";
+        return null;
     }
 
     private SolveResult Done(LevelTuning record, List<CatapultShot> prefix, CatapultShot last, TryOutcome o, Stopwatch clock) =>

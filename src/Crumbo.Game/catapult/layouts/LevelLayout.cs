@@ -123,6 +123,9 @@ public static class LevelLayouts
         return layout;
     }
 
+    /// <summary>How far below the floor's top the catapult's foot may stand.</summary>
+    public const float FootInGrass = 0.6f;
+
     /// <summary>The faults of a layout against its record; empty when it fits.</summary>
     public static List<string> Check(LevelLayout layout, Level record, float aspect = 16f / 9f)
     {
@@ -133,7 +136,8 @@ public static class LevelLayouts
         var halfH = record.cameraSize;
         var halfW = record.cameraSize * aspect;
         var floorY = LevelLoader.BoundaryTable(record.cameraSize).FloorY;
-        if (MathF.Abs(record.x) > halfW - 0.5f || record.y > halfH - 0.5f || record.y < floorY)
+        // the catapult's foot may stand a little down in the grass (its ball still rests 2.5 units above the floor)
+        if (MathF.Abs(record.x) > halfW - 0.5f || record.y > halfH - 0.5f || record.y < floorY - FootInGrass)
             faults.Add($"{src}: the catapult at ({record.x}, {record.y}) is outside the view of camera size {record.cameraSize}");
         for (var i = 0; i < layout.Pieces.Count; i++)
         {

@@ -144,6 +144,7 @@ public static class ArtCatalog
         Add(LineRunArt.Skyline, LineRunArt.SkylineWidth, LineRunArt.SkylineHeight, ArtOutline.Cutout, LineRunArt.SkylineLook);
         Add(LineRunArt.WorldCard, LineRunArt.CardWidth, LineRunArt.CardHeight, ArtOutline.Cutout, LineRunArt.WorldCardLook);
 
+        foreach (var (name, w, h, outline, recipe) in MoveUpArt.Entries()) Add(name, w, h, outline, recipe);
         foreach (var country in FlagArt.Countries)
             Add(country, FlagArt.Width, FlagArt.Height, ArtOutline.Full, () => FlagArt.Render(country));
         Add(ArtNames.HandPointer, HandArt.Size, HandArt.Size, ArtOutline.Cutout, HandArt.Render);

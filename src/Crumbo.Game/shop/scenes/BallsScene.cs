@@ -111,6 +111,7 @@ public static class BallsScene
         ScreenKit.CaptionedIcon(canvas, nameof(c.CatapultsSceneButton), new Vector2(320, row - 20), ArtNames.Catapult, "Catapults", c.CatapultsSceneButton, ArtNames.RoundBlue, 110);
         ScreenKit.CaptionedIcon(canvas, nameof(c.FlappySceneButton), new Vector2(490, row - 20), ArtNames.Ball8, "Flappy", c.FlappySceneButton, ArtNames.RoundBlue, 110);
         ScreenKit.CaptionedIcon(canvas, nameof(c.LineRunButton), new Vector2(660, row - 20), ArtNames.IconNext, "Line Run", c.LineRunButton, ArtNames.RoundBlue, 110);
+        ScreenKit.CaptionedIcon(canvas, nameof(c.MoveUpButton), new Vector2(830, row - 20), ArtNames.Ball6, "Move Up", c.MoveUpButton, ArtNames.RoundBlue, 110);
         Ui.TextButton(canvas, nameof(c.TrailSceneButton), new Vector2(1560, row - 10), "TRAILS  ▶", c.TrailSceneButton, ArtNames.ButtonOrange, new Vector2(560, 140), 60);
 
         BuildPopUps(canvas, c);

@@ -3,10 +3,10 @@ using System.Globalization;
 using System.Text.Json;
 using Crumbo.Game.Catapult;
 
-namespace Crumbo.Cli;
+namespace Crumbo.Cli.LevelTools;
 
 /// <summary>
-/// <c>levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] [--minutes M]</c>: finds shots that pass
+/// <c>levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] [--deep] [--minutes M]</c>: finds shots that pass
 /// levels with three stars, playing through the real level scene, and writes each found solution to
 /// DIR/level-NNN.json (by default the game's content/levels/solutions folder, found from the current
 /// folder up). A level whose recorded solution still passes keeps it unless --fresh is given. Several
@@ -15,7 +15,7 @@ namespace Crumbo.Cli;
 /// </summary>
 public static class SolveCommand
 {
-    public const string Usage = "usage: levels solve [N|A-B|all] [--jobs J] [--out DIR] [--fresh] [--minutes M]";
+    public const string Usage = "usage: levels solve [N|A-B|N,A-B,…|all] [--jobs J] [--out DIR] [--fresh] [--deep] [--minutes M]";
     private const string ChildFlag = "--child";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -24,6 +24,7 @@ public static class SolveCommand
         var jobs = Math.Min(8, Environment.ProcessorCount);
         var fresh = false;
         var child = false;
+        var deep = false;
         var minutes = 6.0;
         for (var i = 0; i < args.Length; i++)
         {
@@ -33,6 +34,7 @@ public static class SolveCommand
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--minutes" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var m) && m > 0: minutes = m; i++; break;
                 case "--fresh": fresh = true; break;
+                case "--deep": deep = true; break;
                 case ChildFlag: child = true; break;
                 default:
                     if (which is null && !args[i].StartsWith("--", StringComparison.Ordinal)) { which = args[i]; break; }
@@ -53,7 +55,7 @@ public static class SolveCommand
         if (child)
         {
             // one level in this process: print its result as one JSON line
-            var r = SolveOne(levels[0], outDir, fresh, TimeSpan.FromMinutes(minutes));
+            var r = SolveOne(levels[0], outDir, fresh, deep, TimeSpan.FromMinutes(minutes));
             stdout.WriteLine(JsonSerializer.Serialize(Row.From(r)));
             return LevelsCommand.Done;
         }
@@ -61,9 +63,9 @@ public static class SolveCommand
         var clock = Stopwatch.StartNew();
         var rows = new List<Row>();
         if (levels.Count == 1)
-            rows.Add(Row.From(SolveOne(levels[0], outDir, fresh, TimeSpan.FromMinutes(minutes))));
+            rows.Add(Row.From(SolveOne(levels[0], outDir, fresh, deep, TimeSpan.FromMinutes(minutes))));
         else
-            rows.AddRange(InChildren(levels, jobs, outDir, fresh, minutes, stderr));
+            rows.AddRange(InChildren(levels, jobs, outDir, fresh, deep, minutes, stderr));
         rows.Sort((a, b) => a.Level.CompareTo(b.Level));
 
         stdout.WriteLine("level  balls  oneStart  shots  tries   time s  result");
@@ -78,10 +80,10 @@ public static class SolveCommand
     private sealed record Row(int Level, int Balls, int OneStart, int Shots, int Tries, double Seconds, bool Solved, string Result)
     {
         public static Row From(SolveResult r) => new(r.Level, r.Balls, r.OneStart, r.Shots.Count(s => !s.Bomb), r.Tries, r.Time.TotalSeconds, r.Solved,
-            r.Solved ? (r.Tries == 0 ? "kept" : "solved") : $"best leaves {r.BricksLeft} bricks");
+            r.Solved ? (r.Tries == 0 ? "kept" : "solved") : r.Problem ?? (r.BricksLeft < 0 ? "the found shots did not replay" : $"best leaves {r.BricksLeft} bricks"));
     }
 
-    private static SolveResult SolveOne(int level, string outDir, bool fresh, TimeSpan limit)
+    private static SolveResult SolveOne(int level, string outDir, bool fresh, bool deep, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         var file = Path.Combine(outDir, LevelSolutions.FileName(level));
@@ -97,7 +99,8 @@ public static class SolveCommand
             }
             catch (LayoutException) { }
         }
-        var result = new LevelSolver(level) { TimeLimit = limit }.Solve();
+        // a deep search keeps more sequences from shot to shot and refines more of the coarse pulls
+        var result = (deep ? new LevelSolver(level) { TimeLimit = limit, BeamWidth = 4, Refined = 8 } : new LevelSolver(level) { TimeLimit = limit }).Solve();
         if (result.Solved)
         {
             // the search tries the level without the celebration; the recorded proof must pass the full way
@@ -119,7 +122,7 @@ public static class SolveCommand
         File.Move(temp, file, overwrite: true);
     }
 
-    private static List<Row> InChildren(List<int> levels, int jobs, string outDir, bool fresh, double minutes, TextWriter stderr)
+    private static List<Row> InChildren(List<int> levels, int jobs, string outDir, bool fresh, bool deep, double minutes, TextWriter stderr)
     {
         var rows = new List<Row>();
         var queue = new Queue<int>(levels);
@@ -134,7 +137,7 @@ public static class SolveCommand
                     if (queue.Count == 0) return;
                     level = queue.Dequeue();
                 }
-                var row = RunChild(level, outDir, fresh, minutes, stderr);
+                var row = RunChild(level, outDir, fresh, deep, minutes, stderr);
                 lock (gate)
                 {
                     rows.Add(row);
@@ -146,7 +149,7 @@ public static class SolveCommand
         return rows;
     }
 
-    private static Row RunChild(int level, string outDir, bool fresh, double minutes, TextWriter stderr)
+    private static Row RunChild(int level, string outDir, bool fresh, bool deep, double minutes, TextWriter stderr)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -156,6 +159,7 @@ public static class SolveCommand
         foreach (var a in new[] { "levels", "solve", level.ToString(CultureInfo.InvariantCulture), "--out", outDir, "--minutes", minutes.ToString(CultureInfo.InvariantCulture), ChildFlag })
             start.ArgumentList.Add(a);
         if (fresh) start.ArgumentList.Add("--fresh");
+        if (deep) start.ArgumentList.Add("--deep");
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -171,20 +175,21 @@ public static class SolveCommand
         return new Row(level, record.balls, record.oneStart, 0, 0, 0, false, $"the solver stopped (exit {p.ExitCode})");
     }
 
-    /// <summary>"all", one number, or a range A-B of levels that have a layout.</summary>
+    /// <summary>"all", or numbers and ranges A-B separated by commas, of levels that have a layout.</summary>
     private static List<int>? Levels(string which)
     {
         var withLayout = LevelLayouts.All.Keys.Order().ToList();
         if (which == "all") return withLayout;
-        var parts = which.Split('-');
-        if (parts.Length is 1 or 2 && parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        var chosen = new SortedSet<int>();
+        foreach (var item in which.Split(','))
         {
+            var parts = item.Split('-');
+            if (parts.Length is not (1 or 2) || !parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _))) return null;
             var a = int.Parse(parts[0], CultureInfo.InvariantCulture);
             var b = int.Parse(parts[^1], CultureInfo.InvariantCulture);
-            var list = withLayout.Where(n => n >= a && n <= b).ToList();
-            return list.Count > 0 ? list : null;
+            chosen.UnionWith(withLayout.Where(n => n >= a && n <= b));
         }
-        return null;
+        return chosen.Count > 0 ? chosen.ToList() : null;
     }
 
     /// <summary>The game's solutions folder, from the current folder up.</summary>
