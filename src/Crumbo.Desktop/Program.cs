@@ -33,7 +33,7 @@ public static class Program
             return ExitOk;
         }
 
-        var scene = options.Scene ?? (options.Bench ? SceneNames.Showcase : options.ContactSheet is not null ? ContactSheetTour.SceneName : GameSetup.FirstScene);
+        var scene = options.Scene ?? (options.ContactSheet is not null ? ContactSheetTour.SceneName : GameSetup.FirstScene);
         var catalogue = new Engine();
         GameSetup.Register(catalogue);
         if (options.ContactSheet is { } sheet) ContactSheetTour.Register(catalogue, sheet, ContactSheetTour.ParseLevels(options.ContactLevels)!);
@@ -80,15 +80,20 @@ public static class Program
         var art = Task.Run(() => GameContent.RenderArt(log));
 
         var engine = new Engine(options.Seed, log);
+        // The benchmark visits every scene; unless a folder is named, it does so in a throwaway profile.
+        string? benchData = null;
+        if (options.Bench && options.DataDirectory is null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable)))
+            benchData = Directory.CreateTempSubdirectory("crumbo-bench-").FullName;
         try
         {
-            GameHosting.Prepare(engine, DataDirectory.Resolve(args), interactive: true, log);
+            GameHosting.Prepare(engine, benchData ?? DataDirectory.Resolve(args), interactive: true, log);
             if (options.ContactSheet is { } folder) ContactSheetTour.Register(engine, folder, ContactSheetTour.ParseLevels(options.ContactLevels)!);
             if (engine.TryGetService<Crumbo.Platform.Services.IClipboard>() is { } system)
                 engine.SetService<Crumbo.Platform.Services.IClipboard>(new Input.DesktopClipboard(system));
         }
         catch (DataDirectoryException ex)
         {
+            if (benchData is not null) Directory.Delete(benchData, recursive: true);
             log.WriteLine("crumbo: " + ex.Message);
             return ExitUsage;
         }
@@ -126,6 +131,11 @@ public static class Program
         finally
         {
             game?.Dispose();
+            if (benchData is not null)
+            {
+                try { Directory.Delete(benchData, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crumbo.Desktop.Hosting;
 using Crumbo.Desktop.Input;
 using Crumbo.Platform;
 using Crumbo.Platform.Hosting;
@@ -158,4 +159,117 @@ public class DesktopInputTests
     [InlineData('\u007f', "")]
     [InlineData('é', "é")]
     public void Typed_characters_become_field_input(char c, string typed) => Assert.Equal(typed, DesktopInput.TypedTextFor(c));
+
+    // ---- the mouse button: edges kept in order
+
+    private static readonly Letterbox FullWindow = new(1920, 1080, 1920, 1080);
+
+    private static (HeadlessHost Host, DesktopInput Input, List<string> Clicks) ButtonScene(bool watched = true)
+    {
+        var clicks = new List<string>();
+        var host = new HeadlessHost(e => e.Scenes.Register("Buttons", 0, engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent(new Canvas());
+            var go = canvas.CreateChild("Play", new Vector2(960, 540));
+            var button = go.AddComponent(new Button { Size = new Vector2(400, 200) });
+            button.OnClick.AddListener(() => clicks.Add("Play"));
+        }));
+        host.LoadScene("Buttons");
+        host.Step();
+        var input = new DesktopInput(host.Engine, () => null) { ButtonEdgesWatched = watched };
+        return (host, input, clicks);
+    }
+
+    /// <summary>One window frame: the mouse is read (at rest at <paramref name="mouse"/>, button as <paramref name="held"/>), then the engine runs.</summary>
+    private static (bool Down, bool Held, bool Up) Frame(HeadlessHost host, DesktopInput input, Vector2 mouse, bool held = false, Letterbox? box = null)
+    {
+        input.PollMouse(mouse, held, 0, box ?? FullWindow, windowActive: true);
+        host.Step();
+        var i = host.Engine.Input;
+        return (i.PointerDown, i.PointerHeld, i.PointerUp);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_a_press_then_a_release_and_clicks_the_button()
+    {
+        var (host, input, clicks) = ButtonScene();
+        var at = new Vector2(960, 540);
+        input.LeftButton(true, at);
+        input.LeftButton(false, at);
+        // the button's state read at the frame is already up again
+        Assert.Equal((true, true, false), Frame(host, input, at));
+        Assert.Empty(clicks);
+        Assert.Equal((false, false, true), Frame(host, input, at));
+        Assert.Equal(["Play"], clicks);
+        Assert.Equal((false, false, false), Frame(host, input, at));
+        Assert.Equal(["Play"], clicks);
+    }
+
+    [Theory]
+    // a double click quicker than a frame: two clicks, one change of the button a frame
+    [InlineData("down up down up", "DH U- DH U- --", 2)]
+    // a press that stays held, then its release a few frames later
+    [InlineData("down", "DH -H -H", 0)]
+    // a press on the bar above the picture is no press, and its release is nothing either
+    [InlineData("down@bar up@bar", "-- --", 0)]
+    // pressed on the button, released off it: no click
+    [InlineData("down up@off", "DH U-", 0)]
+    public void Quick_presses_and_releases_reach_the_game_in_order(string edges, string frames, int clicks)
+    {
+        var (host, input, clicked) = ButtonScene();
+        // a window taller than the picture: a bar of 110 pixels above and below it
+        var box = new Letterbox(1920, 1300, 1920, 1080);
+        var points = new Dictionary<string, Vector2> { [""] = new(960, 650), ["bar"] = new(960, 50), ["off"] = new(100, 650) };
+        var lastPressed = false;
+        foreach (var edge in edges.Split(' '))
+        {
+            var parts = edge.Split('@');
+            lastPressed = parts[0] == "down";
+            input.LeftButton(lastPressed, points[parts.Length > 1 ? parts[1] : ""]);
+        }
+        var seen = new List<string>();
+        foreach (var _ in frames.Split(' '))
+        {
+            var (down, held, up) = Frame(host, input, points[""], held: lastPressed, box: box);
+            Assert.False(down && up);
+            seen.Add($"{(down ? "D" : up ? "U" : "-")}{(held ? "H" : "-")}");
+        }
+        Assert.Equal(frames, string.Join(' ', seen));
+        Assert.Equal(clicks, clicked.Count);
+    }
+
+    [Fact]
+    public void Without_the_watch_the_button_is_read_once_a_frame()
+    {
+        var (host, input, clicks) = ButtonScene(watched: false);
+        var at = new Vector2(960, 540);
+        Assert.Equal((true, true, false), Frame(host, input, at, held: true));
+        Assert.Equal((false, true, false), Frame(host, input, at, held: true));
+        Assert.Equal((false, false, true), Frame(host, input, at, held: false));
+        Assert.Equal(["Play"], clicks);
+    }
+
+    [Fact]
+    public void A_lost_release_is_taken_from_the_button_state_after_two_frames()
+    {
+        var (host, input, _) = ButtonScene();
+        var at = new Vector2(960, 540);
+        input.LeftButton(true, at);
+        Assert.Equal((true, true, false), Frame(host, input, at, held: true));
+        // the release never comes as an event; the state read says up
+        Assert.Equal((false, true, false), Frame(host, input, at, held: false));
+        Assert.Equal((false, false, true), Frame(host, input, at, held: false));
+    }
+
+    [Fact]
+    public void A_held_press_follows_the_mouse_between_its_edges()
+    {
+        var (host, input, _) = ButtonScene();
+        input.LeftButton(true, new Vector2(900, 500));
+        Frame(host, input, new Vector2(950, 520), held: true);
+        Assert.Equal(new Vector2(900, 500), host.Engine.Input.PointerPosition);
+        Frame(host, input, new Vector2(950, 520), held: true);
+        Assert.Equal(new Vector2(950, 520), host.Engine.Input.PointerPosition);
+    }
 }

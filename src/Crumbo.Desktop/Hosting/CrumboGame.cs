@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Crumbo.Desktop.Audio;
 using Crumbo.Desktop.Input;
 using Crumbo.Desktop.Rendering;
+using Crumbo.Game.Catapult;
 using Crumbo.Platform;
 using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Audio;
@@ -31,7 +32,8 @@ public sealed record HostSetup(
 /// <summary>
 /// The MonoGame window that runs the engine: one engine frame per MonoGame update at the display's rate
 /// (the engine makes its own fixed physics steps), drawn at the frame's draw point into a picture of the
-/// reference size, which the window shows letterboxed. F11 toggles full screen; the window turns to a
+/// reference size, which the window shows letterboxed. Frames are paced to the display: by vertical sync,
+/// or by the <see cref="FramePacer"/> where vertical sync does not hold them (not under --bench). F11 toggles full screen; the window turns to a
 /// portrait shape when the game turns the screen.
 /// </summary>
 public sealed class CrumboGame : XnaGame
@@ -43,10 +45,14 @@ public sealed class CrumboGame : XnaGame
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
+    private readonly FramePacer _pacer = new(FramePacer.DefaultRefreshHz);
+    private bool _eventsWatched;
+    private bool _windowChanged = true;
+    private bool _pictureChanged;
+    private ulong? _lastSignature;
     // an input file played instead of the player's input (null: the player plays)
     private readonly InputScriptPlayer? _script;
     private readonly SteadyClock _steady = new(Platform.GameTime.SteadyFrameTime);
-    private readonly Stopwatch _benchClock = new();
     private ArtTextures? _art;
     private DrawContext? _ctx;
     private TextDrawer? _text;
@@ -54,6 +60,7 @@ public sealed class CrumboGame : XnaGame
     private UiDrawer? _ui;
     private SpriteBatch? _present;
     private RenderTarget2D? _target;
+    private RenderTarget2D? _reference;
     private DesktopScreenCapture? _capture;
     private DesktopAudio? _audio;
     private (int Width, int Height)? _landscapeWindow;
@@ -64,7 +71,9 @@ public sealed class CrumboGame : XnaGame
     private bool _finishing;
     private bool _firstPresented;
     private double _firstFrameMs;
-    private double _worstFrameMs;
+    private readonly SceneBench? _bench;
+    private long _lastPresent;
+    private long _drawTicks;
     private double _artReadyMs;
     private readonly HashSet<string> _drawFailures = new(StringComparer.Ordinal);
     private double _texturesReadyMs;
@@ -88,10 +97,30 @@ public sealed class CrumboGame : XnaGame
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Crumbo";
+        if (_options.Bench)
+        {
+            // walking every scene ends with a catapult level played to its end
+            var play = _options.Scene is null && LevelSolutions.Get(BenchLevel) is { } solution ? new BenchLevelPlay(_engine, solution) : null;
+            _bench = new SceneBench(BenchScenes(), Console.Out, measuredFrames: BenchFrames, play: play);
+        }
         _input = new DesktopInput(_engine);
         if (setup.Script is { } script) _script = new InputScriptPlayer(script);
         _input.FullScreenToggled += ToggleFullScreen;
     }
+
+    /// <summary>The scenes --bench walks: the one asked for, else every registered scene, the first scene first.</summary>
+    private IReadOnlyList<string> BenchScenes()
+    {
+        if (_options.Scene is not null) return [_setup.FirstScene];
+        var all = _engine.Scenes.Registered.Select(s => s.Name).Where(n => n != _setup.FirstScene);
+        return [_setup.FirstScene, .. all];
+    }
+
+    /// <summary>The catapult level the benchmark plays.</summary>
+    public const int BenchLevel = 1;
+
+    /// <summary>Frames measured a scene: as asked, else more for one scene than for the walk of all.</summary>
+    private int BenchFrames => _options.Scene is null ? _options.Frames ?? SceneBench.DefaultMeasuredFrames : _options.FrameLimit ?? SceneBench.DefaultMeasuredFrames;
 
     /// <summary>0 when the run ended as asked; 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
@@ -106,17 +135,27 @@ public sealed class CrumboGame : XnaGame
         Window.KeyUp += (_, e) => { if (_script is null) _input.KeyUp(e.Key); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Deactivated += (_, _) => { if (_script is null) _input.ReleaseAll(); };
+        _eventsWatched = SdlNative.Watch((pressed, x, y) =>
+        {
+            if (_script is null) _input.LeftButton(pressed, new System.Numerics.Vector2(x, y));
+        }, () => _windowChanged = true);
+        _input.ButtonEdgesWatched = _eventsWatched;
+        _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);
         base.Initialize();
     }
 
     protected override void LoadContent()
     {
         var log = _setup.Log;
+        // While the pictures are still being made, the drawing is warmed up with the font alone.
+        _text = new TextDrawer(_setup.FontFile);
+        using (var bare = new ArtTextures(GraphicsDevice, new Dictionary<string, PixelImage>(), log))
+        using (var warmUp = new DrawContext(GraphicsDevice, bare))
+            WarmUpDrawing(warmUp, bare);
         var images = _setup.Art.GetAwaiter().GetResult();
         _artReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _art = new ArtTextures(GraphicsDevice, images, log);
         _texturesReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _text = new TextDrawer(_setup.FontFile);
         _ctx = new DrawContext(GraphicsDevice, _art);
         _world = new WorldDrawer(_setup.TrailStyles);
         _ui = new UiDrawer(_text);
@@ -125,14 +164,15 @@ public sealed class CrumboGame : XnaGame
         var audio = DesktopAudio.Create(_setup.Sounds, log);
         _audio = audio as DesktopAudio;
         _engine.Audio = audio;
-        _capture = new DesktopScreenCapture(() => _target, log);
+        _capture = new DesktopScreenCapture(CapturePicture, log);
         _engine.SetService<IScreenCapture>(_capture);
         _engine.DrawHook = DrawFrame;
         _engine.Screen.OrientationChanged += _ => _shapePending = true;
 
         UpdateTouchArea();
         if (_options.Portrait) _engine.Screen.SetOrientation(ScreenOrientation.Portrait);
-        if (!_engine.Scenes.LoadSceneNow(_setup.FirstScene))
+        // the benchmark starts with empty frames and loads its scenes itself
+        if (_bench is null && !_engine.Scenes.LoadSceneNow(_setup.FirstScene))
             throw new InvalidOperationException($"the scene \"{_setup.FirstScene}\" could not be loaded");
         _shapePending = _engine.Screen.Orientation == ScreenOrientation.Portrait;
         ApplyWindowShape();
@@ -142,13 +182,19 @@ public sealed class CrumboGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         if (_finishing) return;
+        if (_bench is not null && BenchUpdate()) return;
+        var playing = _bench is { Playing: true };
+        _pictureChanged = false;
+        _drawTicks = 0;
         var frameStart = Stopwatch.GetTimestamp();
-        if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
+        var outlinesBefore = _text!.OutlinesMade;
+        if (playing) _bench!.Play!.BeforeFrame();
+        else if (_script is null) _input.Poll(WindowLetterbox(), IsActive);
         else _script.ApplyDue(_engine, _frames);
         var elapsed = gameTime.ElapsedGameTime.TotalSeconds;
-        if (_script is not null)
+        if (playing || _script is not null)
         {
-            // an input file plays as `run` plays it: one steady frame per update
+            // an input file, and the benchmark's played level, play as `run` plays them: one steady frame per update
             RunFrame(Platform.GameTime.SteadyFrameTime);
         }
         else if (_engine.Time.SteadyFrames)
@@ -162,13 +208,24 @@ public sealed class CrumboGame : XnaGame
             _steady.Reset();
             RunFrame((float)elapsed);
         }
+        if (playing) _bench!.Play!.AfterFrame();
+        if (_bench is not null)
+        {
+            var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
+            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore);
+        }
         _audio?.Update();
         _frames++;
         ApplyWindowShape();
-
-        if (_options.Bench && _frames > 1)
-            _worstFrameMs = Math.Max(_worstFrameMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-        if (_options.FrameLimit is { } limit && _frames >= limit) Finish();
+        // A frame whose picture is the one on screen is not shown again, unless the window system asks
+        // (the window was uncovered or changed) or the window's own events cannot be watched.
+        if (!_pictureChanged && !_windowChanged && _eventsWatched && !_finishing && !_options.Bench)
+        {
+            SuppressDraw();
+            _pacer.FrameSkipped();
+        }
+        _windowChanged = false;
+        if (_bench is null && _options.FrameLimit is { } limit && _frames >= limit) Finish();
         if (_engine.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -177,6 +234,26 @@ public sealed class CrumboGame : XnaGame
     {
         _capture!.BeginFrame();
         _engine.Frame(seconds);
+    }
+
+    /// <summary>The benchmark's part of a frame: its next scene loaded and timed; true when the frame is an empty one.</summary>
+    private bool BenchUpdate()
+    {
+        if (_bench!.SceneToLoad() is { } next)
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (!_engine.Scenes.LoadSceneNow(next)) throw new InvalidOperationException($"the scene \"{next}\" could not be loaded");
+            _bench.Loaded(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        if (!_bench.Empty) return false;
+        // an empty frame: the picture cleared, then shown as any frame is
+        var device = GraphicsDevice;
+        EnsureTarget(_engine.Screen.Width, _engine.Screen.Height);
+        device.SetRenderTarget(_target);
+        device.Clear(BarColor);
+        device.SetRenderTarget(null);
+        _frames++;
+        return true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -222,10 +299,47 @@ public sealed class CrumboGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (_bench is not null) BenchPresented();
+        else _pacer.FramePresented();
         if (_firstPresented) return;
         _firstPresented = true;
         _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _benchClock.Restart();
+    }
+
+    private void BenchPresented()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_lastPresent != 0 && !_finishing)
+        {
+            _bench!.FramePresented(Stopwatch.GetElapsedTime(_lastPresent, now).TotalMilliseconds, _engine.Scenes.ActiveSceneName);
+            if (_bench.Done) Finish();
+        }
+        _lastPresent = now;
+    }
+
+    /// <summary>
+    /// Draws once, off screen, what every screen draws (pictures, a nine-slice panel, text with an outline),
+    /// so that the first scene's first frame does not also pay for the first use of the drawing
+    /// code and of the graphics driver's shaders.
+    /// </summary>
+    private void WarmUpDrawing(DrawContext ctx, ArtTextures art)
+    {
+        var device = GraphicsDevice;
+        using var scratch = new RenderTarget2D(device, 64, 64, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(scratch);
+        try
+        {
+            device.Clear(Color.Transparent);
+            ctx.Begin(64, 64);
+            ctx.Picture(art.Missing, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
+            _text!.Draw(ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
+            ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
+        }
+        finally
+        {
+            ctx.End();
+            device.SetRenderTarget(null);
+        }
     }
 
     // ---------------------------------------------------------------- the frame's picture
@@ -233,47 +347,141 @@ public sealed class CrumboGame : XnaGame
     /// <summary>The engine's draw point: the world through the main camera, then the UI, into the reference-size picture.</summary>
     private void DrawFrame()
     {
+        var drawStart = Stopwatch.GetTimestamp();
+        try { DrawPicture(); }
+        finally { _drawTicks += Stopwatch.GetTimestamp() - drawStart; }
+    }
+
+    private void DrawPicture()
+    {
         var device = GraphicsDevice;
         var screen = _engine.Screen;
-        EnsureTarget(screen.Width, screen.Height);
+        var newTarget = EnsureTarget(screen.Width, screen.Height);
+        var camera = _engine.MainCamera;
+        var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
+        var clear = new Color(background.R, background.G, background.B, (byte)255);
+        _ui!.Pointer = _engine.Input.PointerPosition;
+        _ui.Clock = _engine.Time.UnscaledTime;
+        _text!.BeginFrame();
+
+        // The frame is walked once without drawing (outlines not yet made are made then); a picture the
+        // same as the last one is kept as it is, except under --bench, which measures the drawing.
+        ulong? signature = null;
+        {
+            try
+            {
+                _ctx!.BeginSignature(screen.Width, screen.Height);
+                _ctx.Sign(clear);
+                WalkFrame(camera);
+                signature = _ctx.Signature;
+            }
+            catch (Exception ex) when (IsDrawFault(ex)) { ReportDrawFault(ex); }
+            finally { _ctx!.EndSignature(); }
+            _text.MakeWaitingOutlines(_ctx);
+        }
+        if (!newTarget && !_options.Bench && signature is { } same && same == _lastSignature)
+        {
+            _capture!.FrameComplete();
+            return;
+        }
+
         device.SetRenderTarget(_target);
         try
         {
-            var camera = _engine.MainCamera;
-            var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
-            device.Clear(new Color(background.R, background.G, background.B, (byte)255));
+            device.Clear(clear);
             _ctx!.Begin(screen.Width, screen.Height);
-            if (camera is not null) _world!.Draw(_engine, camera, _ctx);
-            _ui!.Pointer = _engine.Input.PointerPosition;
-            _ui.Clock = _engine.Time.UnscaledTime;
-            _ui.Draw(_engine, _ctx);
+            WalkFrame(camera);
+            _lastSignature = signature;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException)
+        catch (Exception ex) when (IsDrawFault(ex))
         {
-            // a frame that cannot be drawn is reported once (not every frame) and the game goes on
-            if (_drawFailures.Add(ex.GetType().Name + ex.Message)) _setup.Log.WriteLine($"crumbo: a frame could not be drawn: {ex}");
+            _lastSignature = null;
+            ReportDrawFault(ex);
         }
         finally
         {
             _ctx!.End();
             device.SetRenderTarget(null);
         }
+        _pictureChanged = true;
         _capture!.FrameComplete();
     }
 
+    private void WalkFrame(Crumbo.Platform.Rendering.Camera? camera)
+    {
+        if (camera is not null) _world!.Draw(_engine, camera, _ctx!);
+        _ui!.Draw(_engine, _ctx!);
+    }
+
+    private static bool IsDrawFault(Exception ex) =>
+        ex is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException;
+
+    /// <summary>A frame that cannot be drawn is reported once (not every frame) and the game goes on.</summary>
+    private void ReportDrawFault(Exception ex)
+    {
+        if (_drawFailures.Add(ex.GetType().Name + ex.Message)) _setup.Log.WriteLine($"crumbo: a frame could not be drawn: {ex}");
+    }
+
     /// <summary>
-    /// The picture the frame is drawn into, at the reference size. When the window shows it at well under
-    /// its size, it gets mipmaps so that the scaling does not shimmer; at larger scales plain filtering is as
-    /// good and costs nothing.
+    /// The picture the frame is drawn into. A window that shows it smaller than the reference size gets it
+    /// drawn at the size shown (everything scaled as it is drawn), so no pixel is drawn that the window
+    /// does not show; at well under the reference size it is drawn at the reference size with mipmaps, so
+    /// that the scaling does not shimmer; a window at or above the reference size gets the reference size.
     /// </summary>
-    private void EnsureTarget(int width, int height)
+    /// <returns>Whether the picture is a new one (with nothing drawn in it yet).</returns>
+    private bool EnsureTarget(int width, int height)
+    {
+        var (w, h, mipmaps) = PictureSize(width, height);
+        if (_target is { IsDisposed: false } t && t.Width == w && t.Height == h && t.LevelCount > 1 == mipmaps) return false;
+        _target?.Dispose();
+        _target = new RenderTarget2D(GraphicsDevice, w, h, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        return true;
+    }
+
+    private (int Width, int Height, bool Mipmaps) PictureSize(int width, int height)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        var mipmaps = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height).Scale < MipmapBelowScale;
-        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height && t.LevelCount > 1 == mipmaps) return;
-        _target?.Dispose();
-        _target = new RenderTarget2D(GraphicsDevice, width, height, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
-            RenderTargetUsage.PreserveContents);
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height);
+        if (box.Scale < MipmapBelowScale) return (width, height, true);
+        if (box.Scale >= 1f) return (width, height, false);
+        var view = box.ViewRect;
+        return (Math.Clamp(view.Width, 1, width), Math.Clamp(view.Height, 1, height), false);
+    }
+
+    /// <summary>
+    /// The frame at the reference size, for captures: the picture drawn when it has that size, else the
+    /// frame drawn once more into a reference-size picture.
+    /// </summary>
+    private RenderTarget2D? CapturePicture()
+    {
+        if (_target is not { IsDisposed: false } target) return null;
+        var screen = _engine.Screen;
+        if (target.Width == screen.Width && target.Height == screen.Height) return target;
+        if (_reference is not { IsDisposed: false } r || r.Width != screen.Width || r.Height != screen.Height)
+        {
+            _reference?.Dispose();
+            _reference = new RenderTarget2D(GraphicsDevice, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+        }
+        var device = GraphicsDevice;
+        var previous = device.GetRenderTargets();
+        device.SetRenderTarget(_reference);
+        try
+        {
+            var camera = _engine.MainCamera;
+            var background = camera?.BackgroundColor ?? new PlatformColor(BarColor.R, BarColor.G, BarColor.B);
+            device.Clear(new Color(background.R, background.G, background.B, (byte)255));
+            _ctx!.Begin(screen.Width, screen.Height);
+            WalkFrame(camera);
+        }
+        catch (Exception ex) when (IsDrawFault(ex)) { ReportDrawFault(ex); }
+        finally
+        {
+            _ctx!.End();
+            device.SetRenderTargets(previous);
+        }
+        return _reference;
     }
 
     /// <summary>Below this many window pixels per picture pixel the picture is mipmapped.</summary>
@@ -316,7 +524,11 @@ public sealed class CrumboGame : XnaGame
             }
         }
         finally { _applyingSize = false; }
+        _windowChanged = true;
         UpdateTouchArea();
+        // the window may now be on another display, and the resize took its time
+        _pacer.RefreshHz = SdlNative.RefreshRate(Window.Handle);
+        _pacer.Restart();
     }
 
     private void UpdateTouchArea()
@@ -379,15 +591,11 @@ public sealed class CrumboGame : XnaGame
                 if (!ok) ExitCode = 1;
             });
         }
-        if (_options.Bench)
+        if (_bench is not null)
         {
-            var seconds = _benchClock.Elapsed.TotalSeconds;
-            var measured = Math.Max(1, _frames - 1);
             var pp = GraphicsDevice.PresentationParameters;
             Console.WriteLine(
-                $"bench: scene {_engine.Scenes.ActiveSceneName}, {_frames} frames in a {pp.BackBufferWidth}x{pp.BackBufferHeight} window " +
-                $"(picture {_engine.Screen.Width}x{_engine.Screen.Height}, {_world!.Drawn} world things and {_ui!.Drawn} UI elements a frame): " +
-                $"{measured / Math.Max(seconds, 1e-9):F0} frames per second, {seconds * 1000 / measured:F2} ms a frame, worst update {_worstFrameMs:F1} ms; " +
+                $"bench: {pp.BackBufferWidth}x{pp.BackBufferHeight} window (reference {_engine.Screen.Width}x{_engine.Screen.Height}, drawn at {_target?.Width}x{_target?.Height}); " +
                 $"first frame on screen {_firstFrameMs:F0} ms after process start ({_art!.Count} pictures drawn by {_artReadyMs:F0} ms, textures made by {_texturesReadyMs:F0} ms)");
         }
         // the window is drawn once more, captured when asked, and closed (in Draw)
@@ -404,6 +612,7 @@ public sealed class CrumboGame : XnaGame
     {
         _audio?.Dispose();
         _target?.Dispose();
+        _reference?.Dispose();
         _ctx?.Dispose();
         _text?.Dispose();
         _art?.Dispose();

@@ -12,7 +12,9 @@ namespace Crumbo.Desktop.Input;
 /// <summary>
 /// Turns the window's mouse, touch screen and keyboard into the engine's input before each frame: the
 /// left button (or the first touch) is the primary pointer, mapped through the letterbox into
-/// reference pixels; keys go by name; typed letters go to the focused input field, with backspace as
+/// reference pixels; keys go by name. Presses and releases of the mouse button are kept in the order they
+/// came and handed to the game one change a frame, so a click quicker than a frame is still a press in one
+/// frame and a release in the next; typed letters go to the focused input field, with backspace as
 /// '\b', Enter as '\n', and Ctrl+V (or Shift+Insert) pasting the clipboard's text.
 /// </summary>
 public sealed class DesktopInput
@@ -20,7 +22,9 @@ public sealed class DesktopInput
     private readonly Engine _engine;
     private readonly HashSet<Keys> _held = new();
     private readonly Func<string?> _clipboard;
+    private readonly Queue<(bool Pressed, NVector2 At)> _buttonEdges = new();
     private bool _pointerDown;
+    private int _polledReleased;
     private int _touchId = -1;
     private int _lastWheel;
     private bool _wheelKnown;
@@ -30,6 +34,15 @@ public sealed class DesktopInput
         _engine = engine;
         _clipboard = clipboard ?? SdlNative.ReadText;
     }
+
+    /// <summary>
+    /// Whether presses and releases of the left button arrive through <see cref="LeftButton"/> as they happen;
+    /// otherwise the button's state is read once a frame (and a click within one frame is missed).
+    /// </summary>
+    public bool ButtonEdgesWatched { get; set; }
+
+    /// <summary>The left mouse button was pressed or released at a window point (called in the order it happened).</summary>
+    public void LeftButton(bool pressed, NVector2 windowPoint) => _buttonEdges.Enqueue((pressed, windowPoint));
 
     /// <summary>Raised on F11 (the host toggles full screen).</summary>
     public event Action? FullScreenToggled;
@@ -111,16 +124,45 @@ public sealed class DesktopInput
             return;
         }
         var mouse = Mouse.GetState();
-        var at = letterbox.WindowToReference(new NVector2(mouse.X, mouse.Y));
-        var pressed = mouse.LeftButton == ButtonState.Pressed;
-        if (pressed && !_pointerDown)
+        PollMouse(new NVector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed, mouse.ScrollWheelValue, letterbox, windowActive);
+    }
+
+    /// <summary>
+    /// Writes the mouse as the game's pointer for the coming frame: the oldest waiting press or release when
+    /// there is one (at its own point), else the button as it is, following the mouse.
+    /// </summary>
+    public void PollMouse(NVector2 mouseAt, bool heldNow, int wheel, Letterbox letterbox, bool windowActive)
+    {
+        Scroll(wheel);
+        while (_buttonEdges.Count > 0)
         {
-            // a press counts when it starts on the picture of an active window, not on a bar
-            if (!windowActive || !letterbox.ShowsWindowPoint(new NVector2(mouse.X, mouse.Y))) pressed = false;
+            var (pressed, at) = _buttonEdges.Dequeue();
+            if (pressed == _pointerDown) continue;
+            _polledReleased = 0;
+            SetButton(pressed, at, letterbox, windowActive);
+            return;
         }
+        if (ButtonEdgesWatched)
+        {
+            // The watch gives the edges; the button's state read now only ends a press whose release was lost
+            // (the state read is a frame ahead of the events, so it has to say so twice).
+            _polledReleased = _pointerDown && !heldNow ? _polledReleased + 1 : 0;
+            if (_polledReleased < 2)
+            {
+                _engine.Input.SetPointer(_pointerDown, letterbox.WindowToReference(mouseAt));
+                return;
+            }
+            _polledReleased = 0;
+        }
+        SetButton(heldNow, mouseAt, letterbox, windowActive);
+    }
+
+    private void SetButton(bool pressed, NVector2 at, Letterbox letterbox, bool windowActive)
+    {
+        // a press counts when it starts on the picture of an active window, not on a bar
+        if (pressed && !_pointerDown && (!windowActive || !letterbox.ShowsWindowPoint(at))) pressed = false;
         _pointerDown = pressed;
-        _engine.Input.SetPointer(pressed, at);
-        Scroll(mouse.ScrollWheelValue);
+        _engine.Input.SetPointer(pressed, letterbox.WindowToReference(at));
     }
 
     private static TouchCollection ReadTouches()

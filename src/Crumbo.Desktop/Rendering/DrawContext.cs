@@ -9,16 +9,26 @@ namespace Crumbo.Desktop.Rendering;
 /// The drawing primitives of the host, in reference-screen pixels (origin top left, y down): pictures
 /// placed by an anchor, rotated about it; nine-slice panels; lines; coloured triangle strips (trails).
 /// Colours come in straight alpha and are drawn premultiplied.
+/// A frame can first be walked in signing mode: nothing is drawn, every drawing call only goes into the
+/// frame's signature, so that a frame the same as the one before need not be drawn again.
+/// Sprites (pictures and text) are held in a <see cref="SpriteQueue"/> until the frame's drawing ends or
+/// something else must be drawn (a ribbon, an outline), then handed over with fewer changes of texture.
 /// </summary>
-public sealed class DrawContext : IDisposable
+public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontStashRenderer
 {
     private static readonly RasterizerState NoCulling = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
+    private readonly SpriteQueue _queue = new();
     private readonly BasicEffect _stripEffect;
     private VertexPositionColorTexture[] _strip = new VertexPositionColorTexture[256];
     private bool _open;
+    private Matrix? _transform;
+    private ulong _signature;
+
+    private const ulong SignatureStart = 14695981039346656037UL;
+    private const ulong SignaturePrime = 1099511628211UL;
 
     public DrawContext(GraphicsDevice device, ArtTextures art)
     {
@@ -29,31 +39,81 @@ public sealed class DrawContext : IDisposable
     }
 
     public ArtTextures Art { get; }
-    public SpriteBatch Batch => _batch;
+    public GraphicsDevice Device => _device;
+    public GraphicsDevice GraphicsDevice => _device;
     public int Width { get; private set; }
     public int Height { get; private set; }
 
     /// <summary>Pictures drawn since the last <see cref="Begin"/> (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Starts drawing a picture of <paramref name="width"/> × <paramref name="height"/> reference pixels into the
+    /// render target set now, scaled to its size (a window showing the frame small has it drawn small).
+    /// </summary>
     public void Begin(int width, int height)
     {
         Width = width;
         Height = height;
         DrawCalls = 0;
+        var viewport = _device.Viewport;
+        _transform = viewport.Width == width && viewport.Height == height
+            ? null
+            : Matrix.CreateScale(viewport.Width / (float)width, viewport.Height / (float)height, 1f);
         Open();
     }
 
+    /// <summary>While true nothing is drawn: each drawing call only adds to <see cref="Signature"/>.</summary>
+    public bool Signing { get; private set; }
+
+    /// <summary>What the frame walked since <see cref="BeginSignature"/> draws, as one number.</summary>
+    public ulong Signature => _signature;
+
+    /// <summary>Starts walking a frame without drawing it.</summary>
+    public void BeginSignature(int width, int height)
+    {
+        End();
+        Width = width;
+        Height = height;
+        Signing = true;
+        _signature = SignatureStart;
+        Sign((ulong)width << 32 | (uint)height);
+    }
+
+    /// <summary>Ends the walk started by <see cref="BeginSignature"/>; the result is <see cref="Signature"/>.</summary>
+    public void EndSignature() => Signing = false;
+
+    public void Sign(ulong value) => _signature = (_signature ^ value) * SignaturePrime;
+    public void Sign(float value) => Sign(BitConverter.SingleToUInt32Bits(value));
+    public void Sign(Vector2 value) => Sign((ulong)BitConverter.SingleToUInt32Bits(value.X) << 32 | BitConverter.SingleToUInt32Bits(value.Y));
+    public void Sign(Color value) => Sign(value.PackedValue);
+    public void Sign(Rectangle r) { Sign((ulong)(uint)r.X << 32 | (uint)r.Y); Sign((ulong)(uint)r.Width << 32 | (uint)r.Height); }
+    public void Sign(string text)
+    {
+        Sign((ulong)text.Length);
+        foreach (var c in text) Sign(c);
+    }
+    /// <summary>Signs an object by identity (a texture: a different picture is a different object).</summary>
+    public void SignIdentity(object o) => Sign((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
+
+    /// <summary>Draws what is held and closes the drawing (a later drawing call opens it again).</summary>
     public void End()
     {
-        if (_open) _batch.End();
+        if (_open && _queue.Count > 0)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling, null, _transform);
+            _queue.DrawInto(_batch);
+            _batch.End();
+        }
         _open = false;
     }
 
+    /// <summary>Runs of one texture handed over at the last <see cref="End"/> that had sprites.</summary>
+    public int SpriteRuns => _queue.Runs;
+
     private void Open()
     {
-        if (_open) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
+        if (_open || Signing) return;
         _open = true;
     }
 
@@ -72,10 +132,39 @@ public sealed class DrawContext : IDisposable
         SpriteEffects effects = SpriteEffects.None)
     {
         if (size.X <= 0 || size.Y <= 0 || src.Width <= 0 || src.Height <= 0 || color.PackedValue == 0) return;
+        if (Signing)
+        {
+            SignIdentity(texture);
+            Sign(src);
+            Sign(anchor);
+            Sign(localTopLeft);
+            Sign(size);
+            Sign(rotation);
+            Sign(color);
+            Sign((ulong)effects);
+            return;
+        }
         var scale = new Vector2(size.X / src.Width, size.Y / src.Height);
         var origin = new Vector2(-localTopLeft.X / scale.X, -localTopLeft.Y / scale.Y);
-        _batch.Draw(texture, anchor, src, color, rotation, origin, scale, effects, 0f);
+        Open();
+        _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects);
         DrawCalls++;
+    }
+
+    /// <summary>Part of a texture at its own size, its top left at <paramref name="position"/>.</summary>
+    public void Sprite(Texture2D texture, Vector2 position, Rectangle source, Color color)
+    {
+        if (Signing || color.PackedValue == 0) return;
+        Open();
+        _queue.Add(texture, position, source, color, 0f, Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>The text renderer's way in: its glyphs go into the same queue as the pictures.</summary>
+    void FontStashSharp.Interfaces.IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth)
+    {
+        if (Signing) return;
+        Open();
+        _queue.Add(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, Vector2.Zero, scale);
     }
 
     /// <summary>An axis-aligned plain rectangle.</summary>
@@ -144,10 +233,43 @@ public sealed class DrawContext : IDisposable
         Quad(Art.White, white, from, new Vector2(0, core / 2), new Vector2(length, 1f), angle, half);
     }
 
+    /// <summary>
+    /// Draws into another picture between two draws of the frame: the frame's batch is closed, the picture
+    /// cleared to transparent (unless <paramref name="clear"/> is false: what it holds stays) and drawn with <paramref name="draw"/>, and the frame's own target taken up again.
+    /// </summary>
+    public void DrawInto(RenderTarget2D picture, Action<SpriteBatch> draw, bool clear = true)
+    {
+        var wasOpen = _open;
+        End();
+        var previous = _device.GetRenderTargets();
+        _device.SetRenderTarget(picture);
+        if (clear) _device.Clear(Color.Transparent);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
+        try { draw(_batch); }
+        finally
+        {
+            _batch.End();
+            _device.SetRenderTargets(previous);
+            if (wasOpen) Open();
+        }
+    }
+
     /// <summary>A ribbon: for each point its centre, half-width normal offset already applied by the caller as left/right vertices.</summary>
     public void Strip(ReadOnlySpan<(Vector2 Left, Vector2 Right, Color Color, float U)> points, Texture2D? texture)
     {
         if (points.Length < 2) return;
+        if (Signing)
+        {
+            SignIdentity(texture ?? Art.White);
+            foreach (var p in points)
+            {
+                Sign(p.Left);
+                Sign(p.Right);
+                Sign(p.Color);
+                Sign(p.U);
+            }
+            return;
+        }
         End();
         var needed = points.Length * 2;
         if (_strip.Length < needed) _strip = new VertexPositionColorTexture[Math.Max(needed, _strip.Length * 2)];
