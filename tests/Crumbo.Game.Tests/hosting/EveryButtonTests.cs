@@ -146,6 +146,34 @@ public sealed class EveryButtonTests
             $"on {scene}, no press uncovers: {string.Join(", ", unreached.Select(n => Why(screens, n)))}");
     }
 
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_button_shown_as_the_scene_opens_lies_wholly_on_the_screen(string scene)
+    {
+        using var screens = Open(Players[0], scene, []);
+        var screen = screens.Engine.Screen;
+        var outside = new List<string>();
+        foreach (var c in screens.Engine.AllComponents)
+        {
+            if (c is not Button b || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            var half = b.WorldSize / 2;
+            var (min, max) = (b.Center - half, b.Center + half);
+            if (min.X < -0.5f || min.Y < -0.5f || max.X > screen.Width + 0.5f || max.Y > screen.Height + 0.5f)
+                outside.Add($"\"{b.GameObject.Name}\" spans ({min.X:0}, {min.Y:0})-({max.X:0}, {max.Y:0})");
+        }
+        Assert.True(outside.Count == 0, $"on {scene} ({screen.Width}x{screen.Height}), cut by the screen's edge: {string.Join(", ", outside)}");
+    }
+
+    [Fact]
+    public void The_bottom_row_of_round_buttons_stands_at_one_height_on_the_catapult_and_the_Flappy_home()
+    {
+        using var screens = Open(Players[0], SceneNames.HomeScene1, []);
+        var catapultRow = screens.Button("OpenRateUsPopup").Center.Y;
+        screens.Load(SceneNames.HomeScene3);
+
+        Assert.Equal(catapultRow, screens.Button("BallShopButton").Center.Y);
+    }
+
     private static string Why(ScreenHost screens, string button) =>
         screens.Host.TryClick(button, out var refusal) ? $"\"{button}\" (reachable only after leaving)" : refusal;
 
