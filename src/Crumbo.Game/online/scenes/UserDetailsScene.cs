@@ -33,12 +33,12 @@ public static class UserDetailsScene
         panel.AddComponent(new Image { Sprite = ArtNames.Panel, Size = size });
         Ui.Label(panel, "Intro", new Vector2(0, -size.Y / 2 + 60), "Your name and country show on the leaderboard.", 38, ScreenKit.SoftInk, 1100);
 
-        c.nameInputField = Field(panel, nameof(c.nameInputField), -160, "Name", "Type your name", NameLimit, InputContentType.Standard);
-        c.countryInputField = Field(panel, nameof(c.countryInputField), -50, "Country", "Type your country", CountryLimit, InputContentType.Standard);
-        c.ageInputField = Field(panel, nameof(c.ageInputField), 60, "Age", "Your age", AgeLimit, InputContentType.IntegerNumber);
+        c.nameInputField = Field(panel, nameof(c.nameInputField), -170, "Name", "Type your name", NameLimit, InputContentType.Standard);
+        c.countryInputField = Field(panel, nameof(c.countryInputField), -60, "Country", "Type your country", CountryLimit, InputContentType.Standard);
+        c.ageInputField = Field(panel, nameof(c.ageInputField), 50, "Age", "Your age", AgeLimit, InputContentType.IntegerNumber);
 
-        Ui.Label(panel, "FlagsLabel", new Vector2(-420, 170), "Flag", 44, ScreenKit.PanelInk, 260, TextAlignment.Left, bold: true);
-        var drop = panel.CreateChild(nameof(c.countryDropDown), new Vector2(150, 170))
+        Ui.Label(panel, "FlagsLabel", new Vector2(-420, 160), "Flag", 44, ScreenKit.PanelInk, 260, TextAlignment.Left, bold: true);
+        var drop = panel.CreateChild(nameof(c.countryDropDown), new Vector2(150, 160))
             .AddComponent(new Dropdown { Size = new Vector2(700, 90), ItemHeight = 80, VisibleItems = 4, FontSize = 38 });
         drop.OnValueChanged.AddListener(c.CountryValueChangedListener);
         c.countryDropDown = drop;
