@@ -60,6 +60,14 @@ public sealed class EveryButtonTests
         ["MoveUpMainScene/HomeButton"] = "the game over after a fall (MoveUpRunTests)",
         ["MoveUpMainScene/CloseNetworkNotAvailablePopUp"] = "an offer pressed offline after a fall (MoveUpRunTests)",
         ["MoveUpMainScene/CloseAdsManagerErrorPopUp"] = "an offer whose advert fails after a fall (MoveUpRunTests)",
+        ["LineRunMainScene/CloseSaveMePopUp"] = "the save-me offer after a crash (LineRunSaveMeTests)",
+        ["LineRunMainScene/StartGameOnceAgain:coins"] = "the save-me offer after a crash (LineRunSaveMeTests)",
+        ["LineRunMainScene/StartGameOnceAgain:ad"] = "the save-me offer after a crash (LineRunSaveMeTests)",
+        ["LineRunMainScene/CloseNotEnoughCoinsPopUp"] = "a coin revive without the coins (LineRunSaveMeTests)",
+        ["LineRunMainScene/WatchAndDoubleCoinsButton"] = "the game over from 10 coins (LineRunSaveMeTests)",
+        ["LineRunMainScene/CloseNetworkNotAvailablePopUp"] = "an offer pressed offline after a crash (LineRunSaveMeTests)",
+        ["LineRunMainScene/CloseAdsManagerErrorPopUp"] = "an offer whose advert fails after a crash (LineRunSaveMeTests)",
+        ["DifficultLevelsScene/HardLevelsButton"] = "uncovered once the hard world is earned or bought, after the medium one (LineRunScreensTests)",
         ["Showcase/LockedButton"] = "the developer showcase's disabled look, never interactable",
     };
 
@@ -67,9 +75,6 @@ public sealed class EveryButtonTests
     private static readonly Dictionary<string, string> InertOnPurpose = new(StringComparer.Ordinal)
     {
         ["MainScene/MainBallButton"] = "brings the next ball at once only once the one in the catapult has been shot",
-        // Opened straight from the home screen the board is Line Run's, whose back button leads to the Line
-        // Run world select; from the catapult home's score-board button it leads home (LeaderboardScreenTests).
-        ["AllTimesTopScorersScene/HomeButton"] = "leads to the Line Run world select, which is being built",
     };
 
     /// <summary>
