@@ -27,6 +27,10 @@ public static class SceneNames
 
     /// <summary>A developer scene that shows every kind of drawable; not reachable from the game's menus.</summary>
     public const string Showcase = "Showcase";
+    /// <summary>Developer scenes that lay out Line Run's challenge pieces, ten a page: "LineRunPieces1", "LineRunPieces2" …</summary>
+    public const string LineRunPieces = "LineRunPieces";
+
+    public static string LineRunPiecesPage(int page) => LineRunPieces + page.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The level select page <paramref name="page"/> (1 … 12): "LevelsScene", "LevelsScene2" … "LevelsScene12".</summary>
     public static string LevelsPage(int page) => page <= 1 ? LevelsScene : LevelsScene + page;
@@ -71,6 +75,7 @@ public static class SceneNames
         FreeScene => 16,
         CatapultsScene => 17,
         Showcase => 99,
+        _ when name.StartsWith(LineRunPieces, StringComparison.Ordinal) && int.TryParse(name.AsSpan(LineRunPieces.Length), System.Globalization.CultureInfo.InvariantCulture, out var page) && page is >= 1 and <= 99 => 100 + page,
         _ when name.StartsWith(LevelsScene, StringComparison.Ordinal) => 20 + (name.Length == LevelsScene.Length ? 1 : int.Parse(name[LevelsScene.Length..], System.Globalization.CultureInfo.InvariantCulture)),
         _ => throw new ArgumentException($"unknown scene \"{name}\"", nameof(name)),
     };

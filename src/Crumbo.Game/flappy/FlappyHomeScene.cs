@@ -40,7 +40,7 @@ public static class FlappyHomeScene
         Ui.IconButton(canvas, nameof(c.LeftButton), new Vector2(120, 540), ArtNames.IconLeft, c.LeftButton, ArtNames.RoundOrange, 160);
         Ui.IconButton(canvas, nameof(c.RightButton), new Vector2(1800, 540), ArtNames.IconRight, c.RightButton, ArtNames.RoundOrange, 160);
 
-        ScreenKit.CaptionedIcon(canvas, nameof(c.BallShopButton), new Vector2(1500, 940), ArtNames.Ball5, "Ball shop", c.BallShopButton, ArtNames.RoundBlue, 120);
+        ScreenKit.CaptionedIcon(canvas, nameof(c.BallShopButton), new Vector2(1500, 955), ArtNames.Ball5, "Ball shop", c.BallShopButton, ArtNames.RoundBlue, 120);
         c.comingSoonNote = Ui.Label(canvas, nameof(c.comingSoonNote), new Vector2(960, 960), "", 48, Ui.Gold, 560, bold: true, outline: ScreenKit.TitleOutline)
             .GameObject.AddComponent(new ComingSoonNote());
     }

@@ -16,22 +16,23 @@ public sealed class FlappyScreensTests : IDisposable
 
     public void Dispose() => _k.Dispose();
 
-    [Theory]
-    [InlineData("HomeScene1", "RightButton", "HomeScene2")]
-    [InlineData("HomeScene3", "LeftButton", "HomeScene2")]
-    public void An_arrow_to_a_home_screen_not_yet_in_the_game_says_coming_soon_for_a_moment(string home, string arrow, string neighbour)
+    [Fact]
+    public void An_arrow_to_a_home_screen_not_yet_in_the_game_says_coming_soon_for_a_moment()
     {
-        Assert.False(_k.S.Engine.Scenes.IsRegistered(neighbour));
-        _k.S.Load(home);
-        _k.S.Click(arrow);
-        Assert.Equal(home, _k.S.Scene);
+        // every screen of the ring is in the game now: the way to one that is not is taken by hand
+        const string missing = "HomeSceneNotYetMade";
+        Assert.False(_k.S.Engine.Scenes.IsRegistered(missing));
+        _k.S.Load("HomeScene3");
+        var home = _k.S.Get<HomeFlappyController>();
+        HomeRing.Go(home, missing, home.comingSoonNote);
+        _k.S.Step();
+        Assert.Equal("HomeScene3", _k.S.Scene);
         Assert.Equal(HomeRing.ComingSoon, _k.S.TextOf("comingSoonNote"));
         _k.S.Seconds(HomeRing.NoteSeconds + 0.1f);
         Assert.Equal("", _k.S.TextOf("comingSoonNote"));
     }
 
     [Theory]
-    [InlineData("HomeScene1", "RightButton", "HomeScene2")]
     [InlineData("HomeScene3", "RightButton", "HomeScene4")]
     public void Once_the_neighbour_is_in_the_game_the_arrow_goes_there(string home, string arrow, string neighbour)
     {

@@ -162,11 +162,11 @@ public sealed class HomeScreenTests : IDisposable
 
     [Theory]
     [InlineData("RightButton", "HomeScene2")]
-    public void An_arrow_to_a_screen_that_is_not_there_yet_says_so_and_stays(string button, string target)
+    [InlineData("LeftButton", "HomeScene4")]
+    public void The_arrows_lead_to_the_neighbouring_home_screens(string button, string target)
     {
         _s.Load("HomeScene1");
         _s.Click(button);
-        Assert.Equal("HomeScene1", _s.Scene);
-        Assert.Contains($"scene \"{target}\" does not exist", _s.Log.ToString());
+        Assert.Equal(target, _s.Scene);
     }
 }

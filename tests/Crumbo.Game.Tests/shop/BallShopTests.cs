@@ -127,7 +127,7 @@ public sealed class BallShopTests : IDisposable
 
         _s.Click("PlayButton");
         Assert.Equal("ball8", PlayerPrefs.GetString(PrefKeys.BallPrefab, ""));
-        Assert.Contains("scene \"DifficultLevelsScene\"", _s.Log.ToString());
+        Assert.Equal("DifficultLevelsScene", _s.Scene);
     }
 
     [Fact]

@@ -137,6 +137,13 @@ public static class ArtCatalog
         Add(FlappyArt.PillarCapLit, EndlessArt.PillarWidth, EndlessArt.CapHeight, ArtOutline.Cutout, FlappyArt.PillarCapLitRim);
         Add(FlappyArt.Hills, FlappyArt.HillsWidth, FlappyArt.HillsHeight, ArtOutline.Cutout, FlappyArt.HillStrip);
 
+        Add(LineRunArt.Rocket, LineRunArt.RocketWidth, LineRunArt.RocketHeight, ArtOutline.Cutout, LineRunArt.RocketLook);
+        Add(LineRunArt.CrumbleCrate, EndlessArt.CrateSize, EndlessArt.CrateSize, ArtOutline.Cutout, () => LineRunArt.Crumble(hit: false));
+        Add(LineRunArt.CrumbleCrateHit, EndlessArt.CrateSize, EndlessArt.CrateSize, ArtOutline.Cutout, () => LineRunArt.Crumble(hit: true));
+        Add(LineRunArt.Track, LineRunArt.TrackWidth, LineRunArt.TrackHeight, ArtOutline.Full, LineRunArt.TrackLook);
+        Add(LineRunArt.Skyline, LineRunArt.SkylineWidth, LineRunArt.SkylineHeight, ArtOutline.Cutout, LineRunArt.SkylineLook);
+        Add(LineRunArt.WorldCard, LineRunArt.CardWidth, LineRunArt.CardHeight, ArtOutline.Cutout, LineRunArt.WorldCardLook);
+
         foreach (var (name, w, h, outline, recipe) in MoveUpArt.Entries()) Add(name, w, h, outline, recipe);
         foreach (var country in FlagArt.Countries)
             Add(country, FlagArt.Width, FlagArt.Height, ArtOutline.Full, () => FlagArt.Render(country));
