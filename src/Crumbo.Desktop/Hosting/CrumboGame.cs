@@ -212,7 +212,9 @@ public sealed class CrumboGame : XnaGame
         if (_bench is not null)
         {
             var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
-            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore);
+            var screen = _engine.Screen;
+            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore,
+                _ctx!.AreaDrawn / Math.Max(1.0, (double)screen.Width * screen.Height));
         }
         _audio?.Update();
         _frames++;

@@ -32,6 +32,8 @@ public sealed class SceneBench
     private double _pendingDrawMs;
     private long _pendingDrawCalls;
     private long _drawCalls;
+    private double _pendingScreens;
+    private double _screens;
     private int _pendingOutlines;
     private long _outlines;
     private readonly List<SceneFigures> _results = new();
@@ -58,11 +60,13 @@ public sealed class SceneBench
     /// <summary>What one scene (or the empty frame) measured.</summary>
     public sealed record SceneFigures(string Scene, double LoadMs, double FirstVisitMs, double MeanMs, double MedianMs, double WorstMs, string? EndedIn,
         double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0, double OutlinesMade = 0,
-        double EmptyMeanMs = 0);
+        double EmptyMeanMs = 0, double ScreensDrawn = 0);
 
     /// <summary>How the frame about to be shown spent its time on the main thread: the game's logic, and handing the drawing over.</summary>
-    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0)
+    /// <param name="screensDrawn">The pixels the frame's pictures cover, in full screens (each layer counted).</param>
+    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0, double screensDrawn = 0)
     {
+        _pendingScreens = screensDrawn;
         _pendingOutlines = outlinesMade;
         _pendingDrawCalls = drawCalls;
         _pendingLogicMs = logicMs;
@@ -141,6 +145,7 @@ public sealed class SceneBench
             _logicMs += _pendingLogicMs;
             _drawMs += _pendingDrawMs;
             _drawCalls += _pendingDrawCalls;
+            _screens += _pendingScreens;
             _outlines += _pendingOutlines;
         }
         _pendingLogicMs = _pendingDrawMs = 0;
@@ -151,8 +156,9 @@ public sealed class SceneBench
         var sorted = _frames.Order().ToArray();
         var figures = new SceneFigures(name, Empty ? 0 : _loadMs, Empty ? 0 : _firstVisitMs, _frames.Average(), sorted[sorted.Length / 2], sorted[^1], endedIn,
             _logicMs / _frames.Count, _drawMs / _frames.Count, _drawCalls / (double)_frames.Count,
-            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count);
+            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count, ScreensDrawn: _screens / _frames.Count);
         _outlines = 0;
+        _screens = 0;
         _logicMs = _drawMs = 0;
         _drawCalls = 0;
         _frames.Clear();
@@ -230,7 +236,7 @@ public sealed class SceneBench
         var moved = f.EndedIn is null ? "" : $" (moved on to {f.EndedIn})";
         return $"bench: {f.Scene,-26} first visit {Ms(f.FirstVisitMs),7} ms (load {Ms(f.LoadMs)}, first logic {Ms(f.FirstLogicMs)}, first drawing {Ms(f.FirstDrawMs)}), frame {Ms(f.MeanMs)} ms mean, " +
                $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame ({Ms(emptyMeanMs)} ms just after) " +
-            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.OutlinesMade:F1} outlines made){moved}";
+            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.ScreensDrawn.ToString("F1", CultureInfo.InvariantCulture)} screens of pixels drawn, {f.OutlinesMade:F1} outlines made){moved}";
     }
 
     public string Summary()
