@@ -48,8 +48,8 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
     public int DrawCalls { get; private set; }
 
     /// <summary>
-    /// Reference pixels covered by the pictures and text drawn since the last <see cref="Begin"/>, counted once
-    /// per layer (for the benchmark: divided by the screen's pixels, how many full screens a frame fills).
+    /// Reference pixels inside the picture covered by the pictures and text drawn since the last <see cref="Begin"/>,
+    /// counted once per layer (for the benchmark: divided by the screen's pixels, how many full screens a frame fills).
     /// </summary>
     public double AreaDrawn { get; private set; }
 
@@ -156,7 +156,18 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         Open();
         _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects);
         DrawCalls++;
-        AreaDrawn += size.X * size.Y;
+        AreaDrawn += OnScreenArea(anchor, localTopLeft, size, rotation);
+    }
+
+    /// <summary>The part of a quad inside the picture (a turned quad counts whole): what is really filled.</summary>
+    private double OnScreenArea(Vector2 anchor, Vector2 localTopLeft, Vector2 size, float rotation)
+    {
+        if (rotation != 0f) return size.X * (double)size.Y;
+        var left = Math.Max(0f, anchor.X + localTopLeft.X);
+        var top = Math.Max(0f, anchor.Y + localTopLeft.Y);
+        var right = Math.Min(Width, anchor.X + localTopLeft.X + size.X);
+        var bottom = Math.Min(Height, anchor.Y + localTopLeft.Y + size.Y);
+        return right > left && bottom > top ? (right - left) * (double)(bottom - top) : 0;
     }
 
     /// <summary>Part of a texture at its own size, its top left at <paramref name="position"/>.</summary>
