@@ -181,6 +181,22 @@ public static class EndlessScreens
         return g;
     }
 
+    /// <summary>
+    /// The panels of a play scene, given to its ball <paramref name="c"/>: the save-me panel, the game-over
+    /// panel and, last so they show above both, the network and advert pop-ups. The game moves or adds
+    /// what is its own on the panels returned.
+    /// </summary>
+    public static (SaveMePanel SaveMe, GameOverPanel Over) Panels(GameObject canvas, EndlessPlayController c, string scoreCaption)
+    {
+        var saveMe = SaveMe(canvas, new SaveMeHandlers(c.StartGameOnceAgain, c.CloseSaveMePopUp, c.CloseNotEnoughCoinsPopUp));
+        c.TakeSaveMe(saveMe);
+        var over = GameOver(canvas, new GameOverHandlers(c.WatchAndDoubleCoinsButton, c.RestartButton, c.HomeButton), scoreCaption);
+        c.TakeGameOver(over);
+        (c.networkNotAvailablePopUp, c.adsManagerErrorPopUp) = MessagePopUps(canvas,
+            nameof(c.networkNotAvailablePopUp), c.CloseNetworkNotAvailablePopUp, nameof(c.adsManagerErrorPopUp), c.CloseAdsManagerErrorPopUp);
+        return (saveMe, over);
+    }
+
     /// <summary>The network and advert pop-ups, made last so they show above every panel.</summary>
     public static (GameObject Network, GameObject AdError) MessagePopUps(GameObject canvas, string networkName, Action closeNetwork, string adErrorName, Action closeAdError) =>
         (Ui.MessagePopUp(canvas, networkName, "No Network", "Please check your internet connection and try again.", "CloseNetworkNotAvailablePopUp", closeNetwork),

@@ -23,7 +23,7 @@ namespace Crumbo.Game.MoveUp;
 /// game-over panel, the coins banked, the best score kept and the double-coins offer. The run lives in
 /// <see cref="MoveUpGameController"/>, so a revive's reload of the scene continues it.
 /// </summary>
-public sealed class MoveUpBallController : ScreenController
+public sealed class MoveUpBallController : EndlessPlayController
 {
     public const int StandsPerLevel = 50;
     public const int BonusPerLevel = 150;
@@ -31,49 +31,29 @@ public sealed class MoveUpBallController : ScreenController
     public const float LevelCompletedSeconds = 3f;
     public static readonly Color32 DoubledColor = DoubleCoinsOffer.DoubledColor;
 
-    public Rigidbody? rb2d;
     public Text? scoreValue, standsCountValue;
-    public GameObject? gameOverPopUp;
-    public Text? gameOverHighScore, gameOverScore, gameOverCoins, gameOverTotalCoinsValue, gameOverCoinsDoubledValue;
+    public Text? gameOverHighScore, gameOverScore, gameOverCoins;
     public GameObject? levelTaskPopUp;
     public Text? levelTaskValue;
     public GameObject? levelCompletedPopUp;
     public Text? levelCompletedText;
-    public bool isDead;
     public float jumpForce = MoveUpLayout.JumpForce;
     public float jumpForce2 = MoveUpLayout.JumpForce2;
     public AudioClip? cameraFlashClip;
     // buttonClickClip and musicSource (the ball's own sound source) come with every screen controller
     public AudioClip? magicChimeClip;
-    public GameObject? networkNotAvailablePopUp, adsManagerErrorPopUp, watchAndDoubleButton, notEnoughCoinsPopUp;
-    public GameObject? saveMePopup, saveMePopupCloseSaveMeButton, saveMePopupLoadingImage;
-    public Text? saveMeCoinsText, saveMeCoinsText2;
-    public Button? saveMeWithAdButton;
-    public GameObject? saveMeButtonsPopUp;
-    public Text? timeUpValue, saveMeCoinsValue;
-    public int level;
     public int n_stands;
     public int standsCount = 0;
-    public bool isNetAvailable;
-    public int timer = 6;
     public float deltaX;
     public Text? bonusCoinsText;
 
     /// <summary>The run's coins on the playing screen (a label of ours beside the score).</summary>
     public Text? coinsValue;
-    /// <summary>Shown on the save-me panel in place of the revive buttons when none is offered.</summary>
-    public GameObject? noReviveNote;
-    public Text? newRecordText;
     /// <summary>How fast the keys move the ball sideways, and how far from the middle it may go.</summary>
     public float keySteerSpeed = MoveUpLayout.KeySteerSpeed;
     public float steerLimit = MoveUpLayout.SteerLimit;
 
-    private SaveMeOffer? _saveMe;
-    private DoubleCoinsOffer? _doubleCoins;
     private bool _gameOverShown;
-
-    /// <summary>The save-me offer (open after a death).</summary>
-    public SaveMeOffer SaveMe => _saveMe ??= MakeSaveMe();
 
     /// <summary>The game-over panel is showing.</summary>
     public bool IsGameOverShown => _gameOverShown;
@@ -107,7 +87,7 @@ public sealed class MoveUpBallController : ScreenController
             ads.ERROR_LOADING_AD = false;
             ads.HideBannerAd();
         }
-        _doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
+        doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
     }
 
     public void InitGame()
@@ -264,15 +244,7 @@ public sealed class MoveUpBallController : ScreenController
 
     // ---- save me ----
 
-    private SaveMeOffer MakeSaveMe() => new(this, new SaveMePanel
-    {
-        saveMePopup = saveMePopup, saveMePopupCloseSaveMeButton = saveMePopupCloseSaveMeButton,
-        saveMePopupLoadingImage = saveMePopupLoadingImage, saveMeButtonsPopUp = saveMeButtonsPopUp,
-        saveMeCoinsText = saveMeCoinsText, saveMeCoinsText2 = saveMeCoinsText2, timeUpValue = timeUpValue,
-        saveMeCoinsValue = saveMeCoinsValue, saveMeWithAdButton = saveMeWithAdButton,
-        notEnoughCoinsPopUp = notEnoughCoinsPopUp, networkNotAvailablePopUp = networkNotAvailablePopUp,
-        noReviveNote = noReviveNote,
-    }, new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.MoveUpMainScene),
+    protected override SaveMeOffer MakeSaveMe() => new(this, SaveMeObjects(), new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.MoveUpMainScene),
         () => MoveUpGameController.START_GAME_COINS, price => MoveUpGameController.START_GAME_COINS = price, GameOverCode);
 
     /// <summary>The death: the ball stops where it is and the save-me offer opens. A second death while dead is ignored.</summary>
@@ -291,15 +263,8 @@ public sealed class MoveUpBallController : ScreenController
         SaveMe.Open(isNetAvailable);
     }
 
-    public void CountDown()
-    {
-        SaveMe.CountDown();
-        timer = SaveMe.timer;
-    }
-
-    public void CloseSaveMePopUp() => SaveMe.Close();
-
-    public void StartGameOnceAgain(string saveMeType)
+    /// <summary>A coin revive the wallet can pay asks for an opening piece above the revived ball.</summary>
+    public override void StartGameOnceAgain(string saveMeType)
     {
         PlayAudio();
         if (saveMeType == "coins" && Wallet.Coins >= MoveUpGameController.START_GAME_COINS)
@@ -308,8 +273,6 @@ public sealed class MoveUpBallController : ScreenController
     }
 
     public void StartGameByVideoAd() => SaveMe.ReviveWithVideo();
-
-    public void CloseNotEnoughCoinsPopUp() => notEnoughCoinsPopUp?.SetActive(false);
 
     // ---- game over ----
 
@@ -348,7 +311,7 @@ public sealed class MoveUpBallController : ScreenController
     /// <summary>While dead: a watched double-coins video pays the run's coins again; an advert that could not be shown says so.</summary>
     private void WatchRewards()
     {
-        if (_doubleCoins?.TryPay(MoveUpGameController.COINS) is { } balance)
+        if (doubleCoins?.TryPay(MoveUpGameController.COINS) is { } balance)
         {
             MoveUpGameController.RESTARTING_GAME = true;
             SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
@@ -359,27 +322,17 @@ public sealed class MoveUpBallController : ScreenController
                 gameOverCoins.Color = DoubledColor;
             }
         }
-        else if (_doubleCoins?.TakeError() == true)
-        {
-            _saveMe?.VideoFailed();
-            adsManagerErrorPopUp?.SetActive(true);
-        }
+        else if (doubleCoins?.TakeError() == true) ShowAdvertError();
     }
 
-    public void WatchAndDoubleCoinsButton()
-    {
-        PlayAudio();
-        _doubleCoins?.Ask(isNetAvailable);
-    }
-
-    public void RestartButton()
+    public override void RestartButton()
     {
         PlayAudio();
         EndlessRun.Leave();
         Scenes.LoadScene(SceneNames.MoveUpTapScene);
     }
 
-    public void HomeButton()
+    public override void HomeButton()
     {
         PlayAudio();
         EndlessRun.Leave();
@@ -387,22 +340,4 @@ public sealed class MoveUpBallController : ScreenController
         Scenes.LoadScene(SceneNames.HomeScene4);
     }
 
-    public void CloseNetworkNotAvailablePopUp()
-    {
-        PlayAudio();
-        networkNotAvailablePopUp?.SetActive(false);
-    }
-
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null) label.Value = value;
-    }
-
-    private static void SetText(Text? label, int value) => SetText(label, value.ToString(CultureInfo.InvariantCulture));
 }
