@@ -61,7 +61,7 @@ public static class RunCommand
         InputScript? script = null;
         if (input is not null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(input), input); }
+            try { script = InputScript.Load(input); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
                 stderr.WriteLine($"error: {ex.Message}");

@@ -47,7 +47,7 @@ public static class Program
         Crumbo.Platform.Hosting.InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
-            try { script = Crumbo.Platform.Hosting.InputScript.Parse(File.ReadAllText(inputFile), inputFile); }
+            try { script = Crumbo.Platform.Hosting.InputScript.Load(inputFile); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
                 log.WriteLine($"crumbo: the input file cannot be played: {ex.Message}");

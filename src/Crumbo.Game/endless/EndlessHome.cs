@@ -94,7 +94,7 @@ public sealed record EndlessHomeLayout(string Title, string Subtitle, float Subt
     public float TitleY { get; init; } = 215;
     public float SubtitleY { get; init; } = 330;
     public float PlayY { get; init; } = 790;
-    public Vector2 BallShopAt { get; init; } = new(1500, 940);
+    public Vector2 BallShopAt { get; init; } = new(1500, 955);
     public float NoteY { get; init; } = 960;
 }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crumbo.Platform.Services;
+using Crumbo.Platform.Storage;
 
 namespace Crumbo.Game.Services;
 
@@ -29,6 +30,8 @@ public sealed record GameSettings
     public const int MaxIdentifierLength = 200;
     /// <summary>Longest access token (hosted databases hand out signed tokens of about a thousand characters).</summary>
     public const int MaxSecretLength = 4096;
+    /// <summary>Largest settings file read; the real one is well under a kilobyte.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     public required string GameStoreUrl { get; init; }
     public required string MakerStoreUrl { get; init; }
@@ -122,12 +125,20 @@ public sealed record GameSettings
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            // Only a regular file of settings size is read: a named pipe or a link to a device put here must
+            // not hang the start or fill the memory.
+            var read = RegularFile.TryReadAllBytes(path, MaxFileBytes);
+            if (read is null)
             {
                 problems.Add($"{path} is missing; using the built-in value of every setting.");
                 return BuiltIn;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = read;
+        }
+        catch (UnusableFileException ex)
+        {
+            problems.Add($"{path} cannot be read ({ex.Reason}); using the built-in value of every setting.");
+            return BuiltIn;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Crumbo.Platform.Storage;
 
 namespace Crumbo.Platform.Hosting;
 
@@ -177,6 +178,32 @@ public sealed class InputScript
     private InputScript(List<InputEvent> events) => Events = events;
 
     public IReadOnlyList<InputEvent> Events { get; }
+
+    /// <summary>Largest input file read: about 400 000 events, far beyond any script a session plays.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads and parses the input file at <paramref name="path"/>. Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read: a named pipe or a link to a device is refused before anything is
+    /// read from it, so a run never hangs on its input.
+    /// </summary>
+    /// <exception cref="IOException">The file is missing, is not a regular file, is too large or cannot be read; the message names it.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    /// <exception cref="FormatException">A line is not an event; the message names the file and the line.</exception>
+    public static InputScript Load(string path)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = RegularFile.TryReadAllBytes(path, MaxFileBytes);
+        }
+        catch (UnusableFileException ex)
+        {
+            throw new IOException($"{path} cannot be read: {ex.Reason}", ex);
+        }
+        if (bytes is null) throw new FileNotFoundException($"{path} does not exist", path);
+        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes), path);
+    }
 
     public static InputScript Parse(string text, string source = "input")
     {

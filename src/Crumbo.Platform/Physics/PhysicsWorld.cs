@@ -21,6 +21,12 @@ namespace Crumbo.Platform.Physics;
 /// from the components before each step; contacts are compared step to step to give enter, stay and exit
 /// calls (and trigger enter, stay and exit for triggers) with the other collider.
 /// <para>
+/// A contact can also begin and end inside one step: a fast ball meets a brick and, before the step is
+/// over, the continuous solver has it leave again on its way to the floor. Such a pair never touches at the
+/// end of a step, so it is taken from the world's begin-contact report instead, with its point, normal
+/// and velocities read at the moment it began, and gets its enter and then its exit in that same step.
+/// </para>
+/// <para>
 /// The set of touching pairs is kept from step to step and only made again when the physics world said
 /// a contact began or ended (or a pair was ignored or restored) since the last step; a resting pile costs
 /// nothing here unless something listens for stays. Sleeping bodies are not written back once their
@@ -45,7 +51,13 @@ public sealed class PhysicsWorld
     private Dictionary<PairKey, int> _touchingAtNext = new(PairKeyComparer.Instance);
     // set when the world began or ended a contact, or a pair was ignored or restored, since the last step
     private bool _contactsChanged;
-    private readonly List<(PairKey Key, AetherContact? Contact, int Kind)> _changes = new();
+    // one entry per call of the step: a pair, its contact when it touches now, the kind (0 enter, 1 stay,
+    // 2 exit), and for a pair that began and ended within the step the index of its begin in _begun
+    private readonly List<(PairKey Key, AetherContact? Contact, int Kind, int Begun)> _changes = new();
+    // the pairs whose contact began during the step being run, first begin only, in the order the world
+    // began them, with what their enter call is told as read at that moment
+    private readonly List<Begin> _begun = new();
+    private readonly HashSet<PairKey> _begunSeen = new(PairKeyComparer.Instance);
     private readonly List<ContactEvent> _events = new();
     private readonly List<Rigidbody> _scaledGravity = new();
     private bool _scaledGravityStale;
@@ -79,7 +91,7 @@ public sealed class PhysicsWorld
         world.ContactManager.ContactFilter = (a, b) => !IsIgnored(a, b);
         world.ContactManager.PreSolve = PreSolve;
         // told only, never vetoed: the world goes on exactly as without them
-        world.ContactManager.BeginContact = _ => _contactsChanged = true;
+        world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = _ => _contactsChanged = true;
         return world;
     }
@@ -207,6 +219,9 @@ public sealed class PhysicsWorld
             var centre = body.WorldCenter;
             body.ApplyForce(ref g, ref centre);
         }
+        // what the world begins during this step is noted afresh (the last step's notes served its calls)
+        _begun.Clear();
+        _begunSeen.Clear();
         _world.Step(dt);
 
         _writingBack = true;
@@ -241,14 +256,14 @@ public sealed class PhysicsWorld
         else if (_engine.StayListeners > 0)
         {
             // nothing began or ended: the same pairs touch, in the same order, and all of them stay
-            foreach (var t in _touching) _changes.Add((t.Key, t.Contact, 1));
+            foreach (var t in _touching) _changes.Add((t.Key, t.Contact, 1, -1));
         }
         if (_changes.Count == 0) return;
 
         // Everything the calls are told is read from the world first: a call may change a body in a way
         // that ends other contacts of this step at once (a switch to kinematic does).
         _events.Clear();
-        foreach (var (key, contact, kind) in _changes)
+        foreach (var (key, contact, kind, begun) in _changes)
         {
             var a = key.A;
             var b = key.B;
@@ -266,7 +281,13 @@ public sealed class PhysicsWorld
             var wantsB = Wants(b, wanted);
             if (!wantsA && !wantsB) continue;
             Vector2 point = default, normal = default, va = default, vb = default;
-            if (!trigger)
+            if (!trigger && begun >= 0 && kind == 0)
+            {
+                // a pair that no longer touches: what it was like when it began
+                var b0 = _begun[begun];
+                (point, normal, va, vb) = (b0.Point, b0.Normal, b0.VelocityA, b0.VelocityB);
+            }
+            else if (!trigger)
             {
                 if (contact is not null)
                 {
@@ -329,13 +350,51 @@ public sealed class PhysicsWorld
                 CollectionsMarshal.AsSpan(_touching)[before].Kept = true;
             }
             next.Add(new Touch(key, contact));
-            _changes.Add((key, contact, kind));
+            _changes.Add((key, contact, kind, -1));
         }
         foreach (var t in _touching)
-            if (!t.Kept) _changes.Add((t.Key, null, 2));
+            if (!t.Kept) _changes.Add((t.Key, null, 2, -1));
+        // pairs that began during the step and touch neither now nor at the end of the last step met and
+        // parted within it: their enter and exit follow, pair by pair, in the order the world began them
+        for (var i = 0; i < _begun.Count; i++)
+        {
+            var key = _begun[i].Key;
+            if (nextAt.ContainsKey(key) || _touchingAt.ContainsKey(key)) continue;
+            if (checkIgnored && _ignored.Contains(key)) continue;
+            _changes.Add((key, null, 0, i));
+            _changes.Add((key, null, 2, i));
+        }
         (_touching, _touchingNext) = (next, _touching);
         (_touchingAt, _touchingAtNext) = (nextAt, _touchingAt);
     }
+
+    /// <summary>
+    /// The world began a contact (inside its step, before the solver has changed the bodies' velocities for
+    /// it): the pair is noted with its point, normal and velocities as they are now, because by the end of
+    /// the step it may have parted again and have nothing left to read.
+    /// </summary>
+    private bool OnBeginContact(AetherContact contact)
+    {
+        _contactsChanged = true;
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;
+        var key = Key(a, b);
+        if (!_begunSeen.Add(key)) return true;
+        Vector2 point = default, normal = default, va = default, vb = default;
+        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+        {
+            contact.GetWorldManifold(out var n, out var points);
+            normal = FromAether(n);
+            point = FromAether(points[0]);
+            if (contact.FixtureA.Tag != key.A) normal = -normal; // the manifold's normal points from fixture A to fixture B
+            va = VelocityAt(key.A, point);
+            vb = VelocityAt(key.B, point);
+        }
+        _begun.Add(new Begin(key, point, normal, va, vb));
+        return true;
+    }
+
+    /// <summary>A contact begun during the step, with what its enter call is told if it does not last to the step's end.</summary>
+    private readonly record struct Begin(PairKey Key, Vector2 Point, Vector2 Normal, Vector2 VelocityA, Vector2 VelocityB);
 
     /// <summary>A touching pair and its contact; <see cref="Kept"/> marks it while the next step's pairs are compared.</summary>
     private struct Touch(PairKey key, AetherContact contact)
@@ -600,6 +659,8 @@ public sealed class PhysicsWorld
     {
         _touching.Clear();
         _touchingAt.Clear();
+        _begun.Clear();
+        _begunSeen.Clear();
         _contactsChanged = true;
         _pressedObject = null;
         // With nothing left from the closing scene, the next one starts in a new world: the old world's

@@ -3,6 +3,7 @@ using Crumbo.Cli;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
+using Crumbo.Platform.Hosting;
 
 namespace Crumbo.Game.Tests.Hosting;
 
@@ -78,6 +79,39 @@ public sealed class RunCommandTests : IDisposable
     }
 
     private const string RateNow = "0 click OpenRateUsPopup\n3 click RateUsNowButton\n";
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("oversize")]
+    public void An_input_file_that_is_not_a_regular_file_of_script_size_is_refused_unread(string kind)
+    {
+        var input = Path.Combine(_dir, "input.txt");
+        SpecialPaths.Make(kind, input, InputScript.MaxFileBytes + 1);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = SpecialPaths.Within(input, () => RunCommand.Run(["--scene", "HomeScene1", "--frames", "1", "--input", input,
+            "--data-dir", Path.Combine(_dir, "data")], stdout, stderr));
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: {input} cannot be read: ", line);
+        Assert.Contains(kind == "oversize" ? "bytes long" : "not a regular file", line);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "nothing ran");
+    }
+
+    [Fact]
+    public void A_missing_input_file_is_named_in_one_error_line()
+    {
+        var input = Path.Combine(_dir, "nothing.txt");
+        var stderr = new StringWriter();
+
+        var code = RunCommand.Run(["--scene", "HomeScene1", "--input", input], new StringWriter(), stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"error: {input} does not exist", stderr.ToString().Trim());
+    }
 
     [Theory]
     [InlineData("--online")]

@@ -127,4 +127,22 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains(result.Problems, p => p.Contains("\"databaseUrl\"") && p.Contains("missing"));
         Assert.Contains(result.Problems, p => p.Contains("\"adsId\"") && p.Contains("unknown"));
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("oversize")]
+    public void A_settings_file_that_is_not_a_regular_file_of_settings_size_is_refused_unread(string kind)
+    {
+        var path = Path.Combine(_dir, GameSettings.FileName);
+        SpecialPaths.Make(kind, path, GameSettings.MaxFileBytes + 1);
+
+        var result = SpecialPaths.Within(path, () => GameSettings.Load(_dir, Env()));
+
+        Assert.Equal(GameSettings.BuiltIn, result.Settings);
+        var problem = Assert.Single(result.Problems);
+        Assert.Contains(path, problem);
+        Assert.Contains(kind == "oversize" ? "bytes long" : "not a regular file", problem);
+        Assert.Contains("built-in value of every setting", problem);
+    }
 }

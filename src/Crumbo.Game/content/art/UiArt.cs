@@ -83,7 +83,8 @@ internal static class UiArt
         var inner = new RoundedRect(18, 18, s - 36, s - 38, 24);
         c.Fill(inner.Grow(2), ((ColorF)Palette.PanelBorder).Shade(-0.35f));
         c.Fill(inner, new LinearGradient(0, 18, 0, s - 20, (ColorF)Palette.Cream, ((ColorF)Palette.CreamDark)));
-        c.Fill(new RoundedRect(10, 10, s - 20, 6, 3), ColorF.White.WithAlpha(0.4f), 2f);
+        // The highlight stays within the rounded corners, so no light line sticks out beside the panel.
+        c.Fill(new RoundedRect(40, 10, s - 80, 6, 3), ColorF.White.WithAlpha(0.4f), 2f);
         var image = c.ToImage();
         image.Slice = NineSlice.Uniform(52);
         return image;

@@ -50,8 +50,8 @@ public static class LeaderboardScene
         frame.tileValue = ScreenKit.Title(canvas, nameof(frame.tileValue), new Vector2(960, 150), DefaultTitle, 92);
 
         Ui.IconButton(canvas, nameof(frame.HomeButton), new Vector2(110, 100), ArtNames.IconLeft, frame.HomeButton, ArtNames.RoundOrange, 130);
-        ScreenKit.CaptionedIcon(canvas, nameof(share.shareImage), new Vector2(1650, 90), ArtNames.IconShare, "Share", share.shareImage, ArtNames.RoundGreen, 110);
-        ScreenKit.CaptionedIcon(canvas, nameof(share.shareImage_old_till_7), new Vector2(1810, 90), ArtNames.IconCamera, "Keep picture", share.shareImage_old_till_7, ArtNames.RoundBlue, 110);
+        ScreenKit.CaptionedIcon(canvas, nameof(share.shareImage), new Vector2(1620, 90), ArtNames.IconShare, "Share", share.shareImage, ArtNames.RoundGreen, 110);
+        ScreenKit.CaptionedIcon(canvas, nameof(share.shareImage_old_till_7), new Vector2(1780, 90), ArtNames.IconCamera, "Keep picture", share.shareImage_old_till_7, ArtNames.RoundBlue, 110);
         var saved = Ui.Label(canvas, "SavedPictureNote", new Vector2(1480, 1050), "", 26, Ui.Light, 880, TextAlignment.Right, outline: new Color32(0, 0, 0, 160));
         share.PictureSaved += path => { if (!saved.IsDestroyed) saved.Value = path is null ? "The picture could not be kept." : "Picture kept: " + path; };
 

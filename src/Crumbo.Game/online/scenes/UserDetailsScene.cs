@@ -28,23 +28,23 @@ public static class UserDetailsScene
         ScreenKit.Title(canvas, "Title", new Vector2(960, 110), "Your Details", 96);
         Ui.IconButton(canvas, nameof(c.HomeButton), new Vector2(110, 100), ArtNames.IconLeft, c.HomeButton, ArtNames.RoundOrange, 130);
 
-        var size = new Vector2(1300, 740);
-        var panel = canvas.CreateChild("FormPanel", new Vector2(960, 580));
+        var size = new Vector2(1300, 660);
+        var panel = canvas.CreateChild("FormPanel", new Vector2(960, 540));
         panel.AddComponent(new Image { Sprite = ArtNames.Panel, Size = size });
-        Ui.Label(panel, "Intro", new Vector2(0, -size.Y / 2 + 70), "Your name and country show on the leaderboard.", 38, ScreenKit.SoftInk, 1100);
+        Ui.Label(panel, "Intro", new Vector2(0, -size.Y / 2 + 60), "Your name and country show on the leaderboard.", 38, ScreenKit.SoftInk, 1100);
 
-        c.nameInputField = Field(panel, nameof(c.nameInputField), -240, "Name", "Type your name", NameLimit, InputContentType.Standard);
-        c.countryInputField = Field(panel, nameof(c.countryInputField), -120, "Country", "Type your country", CountryLimit, InputContentType.Standard);
-        c.ageInputField = Field(panel, nameof(c.ageInputField), 0, "Age", "Your age", AgeLimit, InputContentType.IntegerNumber);
+        c.nameInputField = Field(panel, nameof(c.nameInputField), -170, "Name", "Type your name", NameLimit, InputContentType.Standard);
+        c.countryInputField = Field(panel, nameof(c.countryInputField), -60, "Country", "Type your country", CountryLimit, InputContentType.Standard);
+        c.ageInputField = Field(panel, nameof(c.ageInputField), 50, "Age", "Your age", AgeLimit, InputContentType.IntegerNumber);
 
-        Ui.Label(panel, "FlagsLabel", new Vector2(-420, 120), "Flag", 44, ScreenKit.PanelInk, 260, TextAlignment.Left, bold: true);
-        var drop = panel.CreateChild(nameof(c.countryDropDown), new Vector2(150, 120))
+        Ui.Label(panel, "FlagsLabel", new Vector2(-420, 160), "Flag", 44, ScreenKit.PanelInk, 260, TextAlignment.Left, bold: true);
+        var drop = panel.CreateChild(nameof(c.countryDropDown), new Vector2(150, 160))
             .AddComponent(new Dropdown { Size = new Vector2(700, 90), ItemHeight = 80, VisibleItems = 4, FontSize = 38 });
         drop.OnValueChanged.AddListener(c.CountryValueChangedListener);
         c.countryDropDown = drop;
 
-        c.errorMessage = Ui.Label(panel, nameof(c.errorMessage), new Vector2(0, 230), "", 42, new Color32(210, 40, 40), 1100, bold: true);
-        Ui.TextButton(canvas, nameof(c.SaveUserDetailsButton), new Vector2(960, 1030), "SAVE", c.SaveUserDetailsButton, ArtNames.ButtonGreen, new Vector2(440, 120), 58);
+        c.errorMessage = Ui.Label(panel, nameof(c.errorMessage), new Vector2(0, 260), "", 42, new Color32(210, 40, 40), 1100, bold: true);
+        Ui.TextButton(canvas, nameof(c.SaveUserDetailsButton), new Vector2(960, 960), "SAVE", c.SaveUserDetailsButton, ArtNames.ButtonGreen, new Vector2(440, 120), 58);
         // The list opens downwards over the save button: it is drawn last so it lies on top.
         drop.GameObject.Transform.SetParent(canvas.Transform, worldPositionStays: true);
     }
