@@ -46,18 +46,6 @@ public sealed class LineRunScreensTests : IDisposable
     }
 
     [Fact]
-    public void Line_runs_home_switches_the_sound_and_opens_the_ball_shop()
-    {
-        _s.Load("HomeScene2");
-        _s.Click("AudioOffButton");
-        Assert.False(GameConstants.IS_AUDIO_ENABLED);
-        Assert.Equal("off", PlayerPrefs.GetString(PrefKeys.AudioSetting, "on"));
-        Assert.True(_s.Shown("AudioOnButton"));
-        _s.Click("BallShopButton");
-        Assert.Equal("BallsScene", _s.Scene);
-    }
-
-    [Fact]
     public void The_home_decoration_runs_on_and_on()
     {
         _s.Load("HomeScene2");

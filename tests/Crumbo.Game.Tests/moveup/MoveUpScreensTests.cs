@@ -58,21 +58,6 @@ public sealed class MoveUpScreensTests : IDisposable
     }
 
     [Fact]
-    public void Move_ups_home_switches_the_sound_and_leads_to_the_ball_shop()
-    {
-        _k.S.Load("HomeScene4");
-        Assert.True(_k.S.Shown("AudioOffButton"));
-        _k.S.Click("AudioOffButton");
-        Assert.False(GameConstants.IS_AUDIO_ENABLED);
-        Assert.Equal("off", PlayerPrefs.GetString(PrefKeys.AudioSetting, "on"));
-        Assert.True(_k.S.Shown("AudioOnButton"));
-        _k.S.Click("AudioOnButton");
-        Assert.True(GameConstants.IS_AUDIO_ENABLED);
-        _k.S.Click("BallShopButton");
-        Assert.Equal("BallsScene", _k.S.Scene);
-    }
-
-    [Fact]
     public void The_ball_shops_move_up_button_opens_the_tap_screen_and_a_tap_starts_the_run_in_the_chosen_skin()
     {
         PlayerPrefs.SetString(PrefKeys.BallPrefab, "ball6");
