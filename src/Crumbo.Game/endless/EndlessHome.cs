@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
-using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Audio;
@@ -37,15 +36,7 @@ public abstract class EndlessHomeController : ScreenController
         ShowStats();
     }
 
-    protected override void Start()
-    {
-        if (ADManager.instance is { } ads)
-        {
-            ads.ERROR_LOADING_AD = false;
-            ads.IS_VIDEO_WATCHED = false;
-            ads.HideBannerAd();
-        }
-    }
+    protected override void Start() => EndlessRun.ClearAdverts();
 
     public void BallShopButton() => GoTo(SceneNames.BallsScene);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Common;
+using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 
@@ -195,6 +196,13 @@ public static class EndlessScreens
         (c.networkNotAvailablePopUp, c.adsManagerErrorPopUp) = MessagePopUps(canvas,
             nameof(c.networkNotAvailablePopUp), c.CloseNetworkNotAvailablePopUp, nameof(c.adsManagerErrorPopUp), c.CloseAdsManagerErrorPopUp);
         return (saveMe, over);
+    }
+
+    /// <summary>The picture of the ball skin the player chose, as every endless game dresses its ball ("ball2" for a name that is no skin).</summary>
+    public static string SelectedBallLook()
+    {
+        var ball = new PrefabsManager().GetBall();
+        return ArtCatalog.Contains(ball) ? ball : ArtNames.Ball2;
     }
 
     /// <summary>The network and advert pop-ups, made last so they show above every panel.</summary>

@@ -85,12 +85,7 @@ public sealed class BirdController : EndlessPlayController
         SetText(pillarsValue, FlappyGameController.PILLARS);
         SetText(coinsValue, FlappyGameController.COINS);
 
-        if (ADManager.instance is { } ads)
-        {
-            ads.IS_VIDEO_WATCHED = false;
-            ads.ERROR_LOADING_AD = false;
-            ads.HideBannerAd();
-        }
+        EndlessRun.ClearAdverts();
         _multiplier = new ScoreMultiplierClock(this, ScoreMultiplierTimerOn, scoreMultiplierPopUp, scoreMultiplierTimer)
         {
             scoreMultiplierCounter = scoreMultiplierCounter,

@@ -40,7 +40,7 @@ public static class FlappyScenes
         // the flyer waits, bobbing, where the run will start
         var flyer = engine.CreateObject("Flyer");
         flyer.Transform.Position = FlyerStart;
-        flyer.AddComponent(new SpriteRenderer { Sprite = FlyerLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
+        flyer.AddComponent(new SpriteRenderer { Sprite = EndlessScreens.SelectedBallLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
         flyer.AddComponent(new Hover());
 
         var canvas = Ui.Canvas(engine);
@@ -84,7 +84,7 @@ public static class FlappyScenes
         var flyer = engine.CreateObject("Flyer");
         flyer.Tag = BirdController.BallTag;
         flyer.Transform.Position = FlyerStart;
-        flyer.AddComponent(new SpriteRenderer { Sprite = FlyerLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
+        flyer.AddComponent(new SpriteRenderer { Sprite = EndlessScreens.SelectedBallLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
         flyer.AddComponent(new Rigidbody { Mass = FlappyTuning.FlyerMass, GravityScale = FlappyTuning.GravityScale, FixedRotation = true, IsBullet = true });
         flyer.AddComponent(new CircleCollider { Radius = FlappyTuning.FlyerRadius });
         flyer.AddComponent(new AudioSource());
@@ -116,13 +116,6 @@ public static class FlappyScenes
         bird.gameOverScoreValue = over.gameOverScoreValue;
         bird.gameOverBestScoreValue = over.gameOverBestScoreValue;
         bird.gameOverCoinsValue = over.gameOverCoinsValue;
-    }
-
-    /// <summary>The chosen ball skin dresses the flyer.</summary>
-    private static string FlyerLook()
-    {
-        var ball = new PrefabsManager().GetBall();
-        return ArtCatalog.Contains(ball) ? ball : ArtNames.Ball2;
     }
 
     // ---------------------------------------------------------------- the world

@@ -89,12 +89,7 @@ public sealed class LineRunBallController : EndlessPlayController
     {
         game_mode = LineRunWorlds.StoredMode;
         InitGame();
-        if (ADManager.instance is { } ads)
-        {
-            ads.IS_VIDEO_WATCHED = false;
-            ads.ERROR_LOADING_AD = false;
-            ads.HideBannerAd();
-        }
+        EndlessRun.ClearAdverts();
         InvokeRepeating(SetMeters, MetersTick, MetersTick);
     }
 

@@ -81,12 +81,7 @@ public sealed class MoveUpBallController : EndlessPlayController
     {
         InitGame();
         MoveUpGameController.RESTARTING_GAME = false;
-        if (ADManager.instance is { } ads)
-        {
-            ads.IS_VIDEO_WATCHED = false;
-            ads.ERROR_LOADING_AD = false;
-            ads.HideBannerAd();
-        }
+        EndlessRun.ClearAdverts();
         doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
     }
 

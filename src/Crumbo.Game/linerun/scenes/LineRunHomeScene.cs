@@ -107,7 +107,7 @@ public static class LineRunHomeScene
         go.AddComponent(new Rigidbody { GravityScale = 3f, FixedRotation = true, SleepingAllowed = false });
         go.AddComponent(new CircleCollider { Radius = 0.5f, Friction = 0f });
         var skin = go.CreateChild("Skin");
-        skin.AddComponent(new SpriteRenderer { Sprite = HomeSkin(), Size = new Vector2(1.05f), SortingLayer = SortingLayers.Ball });
+        skin.AddComponent(new SpriteRenderer { Sprite = EndlessScreens.SelectedBallLook(), Size = new Vector2(1.05f), SortingLayer = SortingLayers.Ball });
         skin.AddComponent(new Spin { degreesPerSecond = -CrateSpeed / MathF.PI * 360f });
         go.AddComponent(new HomeRunnerHop { reach = 3.2f, jumpSpeed = 13f });
     });
@@ -121,13 +121,6 @@ public static class LineRunHomeScene
         go.AddComponent(new BoxCollider { Size = new Vector2(1.4f), Friction = 0f });
         go.AddComponent(new HomeSlide { speed = CrateSpeed });
     });
-
-    /// <summary>The selected skin, as every game dresses its ball.</summary>
-    private static string HomeSkin()
-    {
-        var ball = new PrefabsManager().GetBall();
-        return ArtCatalog.Contains(ball) ? ball : ArtNames.Ball2;
-    }
 }
 
 /// <summary>Slides a decoration crate left at a steady speed.</summary>
