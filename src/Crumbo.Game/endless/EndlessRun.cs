@@ -1,6 +1,5 @@
 using Crumbo.Game.Services;
 using Crumbo.Game.State;
-using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 
 namespace Crumbo.Game.Endless;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Common;
 using Crumbo.Game.Endless;
 using Crumbo.Platform;
-using Crumbo.Platform.UI;
 
 namespace Crumbo.Game.Flappy;
 

@@ -9,7 +9,6 @@ using Crumbo.Platform.Audio;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
-using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
 namespace Crumbo.Game.MoveUp;

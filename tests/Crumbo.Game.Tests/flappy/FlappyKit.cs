@@ -3,9 +3,7 @@ using Crumbo.Game.Flappy;
 using Crumbo.Game.State;
 using Crumbo.Game.Tests.Endless;
 using Crumbo.Game.Tests.Home;
-using Crumbo.Platform;
 using Crumbo.Platform.Input;
-using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
 
 namespace Crumbo.Game.Tests.Flappy;

@@ -1,8 +1,6 @@
 using Crumbo.Game.Flappy;
-using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform.Prefs;
-using Crumbo.Platform.Services;
 
 namespace Crumbo.Game.Tests.Flappy;
 

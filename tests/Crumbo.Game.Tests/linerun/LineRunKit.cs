@@ -2,7 +2,6 @@ using System.Numerics;
 using Crumbo.Game.LineRun;
 using Crumbo.Game.State;
 using Crumbo.Game.Tests.Endless;
-using Crumbo.Game.Tests.Home;
 using Crumbo.Platform;
 using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;

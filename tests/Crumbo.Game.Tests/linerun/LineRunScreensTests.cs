@@ -1,4 +1,3 @@
-using Crumbo.Game.Common;
 using Crumbo.Game.LineRun;
 using Crumbo.Game.State;
 using Crumbo.Game.Tests.Home;

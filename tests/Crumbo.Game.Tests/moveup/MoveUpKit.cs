@@ -4,7 +4,6 @@ using Crumbo.Game.State;
 using Crumbo.Game.Tests.Endless;
 using Crumbo.Game.Tests.Home;
 using Crumbo.Platform;
-using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
 
 namespace Crumbo.Game.Tests.MoveUp;

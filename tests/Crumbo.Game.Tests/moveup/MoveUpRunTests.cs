@@ -1,12 +1,10 @@
 using System.Numerics;
 using Crumbo.Game.MoveUp;
-using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
-using Crumbo.Platform.UI;
 
 namespace Crumbo.Game.Tests.MoveUp;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Crumbo.Cli;
-using Crumbo.Game.Common;
 using Crumbo.Game.MoveUp;
 using Crumbo.Game.State;
 using Crumbo.Platform;

@@ -3,7 +3,6 @@ using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Endless;
 using Crumbo.Platform;
-using Crumbo.Platform.UI;
 
 namespace Crumbo.Game.MoveUp;
 
