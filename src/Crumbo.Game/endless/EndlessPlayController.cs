@@ -112,11 +112,31 @@ public abstract class EndlessPlayController : ScreenController
     /// <summary>The game-over panel's "home".</summary>
     public abstract void HomeButton();
 
-    /// <summary>An advert could not be shown: the video revive is ready again and the error pop-up says so.</summary>
-    protected void ShowAdvertError()
+    /// <summary>
+    /// While dead, polled every frame (or step): a watched double-coins video pays the run's
+    /// <paramref name="runCoins"/> again, and the panel says so, the wallet after <paramref name="totalCaption"/>
+    /// and the doubled run's coins in gold on <paramref name="runCoinsLabel"/>; an advert that could not be
+    /// shown makes the video revive ready again and shows the error pop-up. True on the frame it pays.
+    /// </summary>
+    protected bool WatchDoubleCoins(int runCoins, Text? runCoinsLabel, string totalCaption)
     {
-        _saveMe?.VideoFailed();
-        adsManagerErrorPopUp?.SetActive(true);
+        if (doubleCoins?.TryPay(runCoins) is { } balance)
+        {
+            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
+            SetText(gameOverTotalCoinsValue, totalCaption + EndlessGameOver.Format(balance));
+            if (runCoinsLabel is not null)
+            {
+                runCoinsLabel.Value = "Coins : " + EndlessGameOver.Format(2 * runCoins);
+                runCoinsLabel.Color = DoubleCoinsOffer.DoubledColor;
+            }
+            return true;
+        }
+        if (doubleCoins?.TakeError() == true)
+        {
+            _saveMe?.VideoFailed();
+            adsManagerErrorPopUp?.SetActive(true);
+        }
+        return false;
     }
 
     public void CloseNetworkNotAvailablePopUp()

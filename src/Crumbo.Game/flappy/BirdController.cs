@@ -100,17 +100,7 @@ public sealed class BirdController : EndlessPlayController
             if (TapPressed()) Flap();
             return;
         }
-        if (doubleCoins?.TryPay(FlappyGameController.COINS) is { } balance)
-        {
-            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
-            SetText(gameOverTotalCoinsValue, "Total Coins : " + EndlessGameOver.Format(balance));
-            if (gameOverCoinsValue is not null)
-            {
-                gameOverCoinsValue.Value = "Coins : " + EndlessGameOver.Format(2 * FlappyGameController.COINS);
-                gameOverCoinsValue.Color = DoubleCoinsOffer.DoubledColor;
-            }
-        }
-        else if (doubleCoins?.TakeError() == true) ShowAdvertError();
+        WatchDoubleCoins(FlappyGameController.COINS, gameOverCoinsValue, "Total Coins : ");
     }
 
     /// <summary>A press of the pointer anywhere, or Space.</summary>

@@ -330,20 +330,7 @@ public sealed class LineRunBallController : EndlessPlayController
     }
 
     /// <summary>While dead: a watched double-coins video pays, an advert that could not be shown says so.</summary>
-    private void WatchRewards()
-    {
-        if (doubleCoins?.TryPay(LineRunGameController.COINS) is { } balance)
-        {
-            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
-            SetText(gameOverTotalCoinsValue, Format(balance));
-            if (gameOverCoins is not null)
-            {
-                gameOverCoins.Value = "Coins : " + Format(2 * LineRunGameController.COINS);
-                gameOverCoins.Color = DoubleCoinsOffer.DoubledColor;
-            }
-        }
-        else if (doubleCoins?.TakeError() == true) ShowAdvertError();
-    }
+    private void WatchRewards() => WatchDoubleCoins(LineRunGameController.COINS, gameOverCoins, totalCaption: "");
 
     public override void RestartButton()
     {

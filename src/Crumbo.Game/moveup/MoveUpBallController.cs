@@ -305,18 +305,7 @@ public sealed class MoveUpBallController : EndlessPlayController
     /// <summary>While dead: a watched double-coins video pays the run's coins again; an advert that could not be shown says so.</summary>
     private void WatchRewards()
     {
-        if (doubleCoins?.TryPay(MoveUpGameController.COINS) is { } balance)
-        {
-            MoveUpGameController.RESTARTING_GAME = true;
-            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
-            SetText(gameOverTotalCoinsValue, "Total Coins : " + EndlessGameOver.Format(balance));
-            if (gameOverCoins is not null)
-            {
-                gameOverCoins.Value = "Coins : " + EndlessGameOver.Format(2 * MoveUpGameController.COINS);
-                gameOverCoins.Color = DoubledColor;
-            }
-        }
-        else if (doubleCoins?.TakeError() == true) ShowAdvertError();
+        if (WatchDoubleCoins(MoveUpGameController.COINS, gameOverCoins, "Total Coins : ")) MoveUpGameController.RESTARTING_GAME = true;
     }
 
     public override void RestartButton()
