@@ -93,4 +93,20 @@ public sealed class WindowBenchTests
             Directory.Delete(home, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void A_portrait_window_smaller_than_the_reference_has_its_picture_drawn_at_the_size_it_shows()
+    {
+        var result = ProgramRunner.Run(["--bench", "--scene", "MoveUpTapScene", "--frames", "2"], underVirtualScreen: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
+
+        // "bench: 531x944 window (reference 1080x1920, drawn at 531x944); first frame …"
+        var match = System.Text.RegularExpressions.Regex.Match(result.Stdout, @"bench: (\d+)x(\d+) window \(reference (\d+)x(\d+), drawn at (\d+)x(\d+)\)");
+        Assert.True(match.Success, result.Stdout);
+        int At(int group) => int.Parse(match.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((1080, 1920), (At(3), At(4)));
+        Assert.True(At(2) < 1920 && At(2) > At(1), $"the window did not turn to a portrait shape smaller than the reference: {match.Value}");
+        // drawn pixel for pixel as shown: not the whole reference picture shrunk every frame
+        Assert.Equal((At(1), At(2)), (At(5), At(6)));
+    }
 }
