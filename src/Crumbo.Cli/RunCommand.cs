@@ -3,6 +3,7 @@ using Crumbo.Game;
 using Crumbo.Game.State;
 using Crumbo.Platform.Hosting;
 using Crumbo.Platform.Services;
+using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Storage;
 
 namespace Crumbo.Cli;
@@ -88,6 +89,8 @@ public static class RunCommand
         if (script is not null) host.Run(script, frames);
         else host.Step(frames);
 
+        // the last frames' preference changes are on disk before the run reports
+        PlayerPrefs.Flush();
         stdout.WriteLine($"ran \"{scene}\" for {frames} frames; now on \"{host.Engine.Scenes.ActiveSceneName}\"");
         if (dump is not null)
         {

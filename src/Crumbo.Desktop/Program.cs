@@ -4,6 +4,7 @@ using Crumbo.Game;
 using Crumbo.Game.Common;
 using Crumbo.Platform;
 using Crumbo.Platform.Media;
+using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Storage;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -131,6 +132,8 @@ public static class Program
         finally
         {
             game?.Dispose();
+            // whatever the way out, the preferences are on disk before the program ends (and before a throwaway profile goes)
+            if (PlayerPrefs.Store is PreferencesStore store) store.Dispose();
             if (benchData is not null)
             {
                 try { Directory.Delete(benchData, recursive: true); }

@@ -35,7 +35,11 @@ public static class GameHosting
         }
         // a write cut short by a kill leaves its temporary file beside the real one; nothing reads it
         AtomicFile.ClearLeftovers(DataDirectory.Current);
-        PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors);
+        // A store left by an earlier preparation in this process writes what it owes and stops first.
+        if (PlayerPrefs.Store is PreferencesStore earlier) earlier.Dispose();
+        // The frame's changes are written together after it, on the store's own thread (the engine commits
+        // at each frame's end and flushes on quit), so no frame waits for the disk.
+        PlayerPrefs.Store = new PreferencesStore(DataDirectory.Current, errors).WriteBehind();
 
         engine.SetService<IAdService>(new PanelAdService(engine));
         engine.SetService<IConnectivityProbe>(interactive ? new HttpConnectivityProbe(engine) : new HeadlessConnectivityProbe(engine, online: false));

@@ -22,7 +22,7 @@ public class SceneBenchTests
         // first visit 40 ms, warm-up 40 and 30, then 4, 6, 20 (worst)
         foreach (var ms in new[] { 40.0, 30, 4, 6, 20 })
         {
-            bench.FrameParts(0.5, 1.5, 10);
+            bench.FrameParts(0.5, 1.5, 10, screensDrawn: 1.5);
             bench.FramePresented(ms, "A");
         }
         // empty frames measured beside the scene: the first, after the scene's last frame, is not counted
@@ -43,6 +43,8 @@ public class SceneBenchTests
         Assert.Equal((0.5, 1.5, 10.0), (a.LogicMs, a.DrawMs, a.DrawCalls));
         Assert.Null(a.EndedIn);
         Assert.Equal(("C", 2.0), (b.EndedIn, b.EmptyMeanMs));
+        // the pixels drawn, and the worst of the empty frames beside each scene (the first after it not counted)
+        Assert.Equal((1.5, 4.0, 2.0), (a.ScreensDrawn, a.EmptyWorstMs, b.EmptyWorstMs));
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
@@ -50,6 +52,9 @@ public class SceneBenchTests
         Assert.Contains("2.50x the empty frame (4.00 ms just after)", lines[1]);
         Assert.Contains("1.50x the empty frame", lines[2]);
         Assert.Contains("moved on to C", lines[2]);
+        Assert.Contains("whose worst 4.00", lines[1]);
+        Assert.Contains("1.5 screens of pixels drawn", lines[1]);
+        Assert.Contains("the empty frames' own worst 5.00 ms", lines[3]);
         Assert.Contains("2 scenes; slowest frame A at 2.50x the empty frame (1 over 1.5x); worst frame 20.00 ms in A (1 over 8 ms); slowest first visit 40.00 ms in A", lines[3]);
     }
 }
@@ -87,5 +92,21 @@ public sealed class WindowBenchTests
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    [WindowFact]
+    public void A_portrait_window_smaller_than_the_reference_has_its_picture_drawn_at_the_size_it_shows()
+    {
+        var result = ProgramRunner.Run(["--bench", "--scene", "MoveUpTapScene", "--frames", "2"], underVirtualScreen: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
+
+        // "bench: 531x944 window (reference 1080x1920, drawn at 531x944); first frame …"
+        var match = System.Text.RegularExpressions.Regex.Match(result.Stdout, @"bench: (\d+)x(\d+) window \(reference (\d+)x(\d+), drawn at (\d+)x(\d+)\)");
+        Assert.True(match.Success, result.Stdout);
+        int At(int group) => int.Parse(match.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((1080, 1920), (At(3), At(4)));
+        Assert.True(At(2) < 1920 && At(2) > At(1), $"the window did not turn to a portrait shape smaller than the reference: {match.Value}");
+        // drawn pixel for pixel as shown: not the whole reference picture shrunk every frame
+        Assert.Equal((At(1), At(2)), (At(5), At(6)));
     }
 }

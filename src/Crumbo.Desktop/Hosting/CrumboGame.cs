@@ -212,7 +212,9 @@ public sealed class CrumboGame : XnaGame
         if (_bench is not null)
         {
             var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
-            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore);
+            var screen = _engine.Screen;
+            _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore,
+                _ctx!.AreaDrawn / Math.Max(1.0, (double)screen.Width * screen.Height));
         }
         _audio?.Update();
         _frames++;
@@ -425,28 +427,29 @@ public sealed class CrumboGame : XnaGame
     /// <summary>
     /// The picture the frame is drawn into. A window that shows it smaller than the reference size gets it
     /// drawn at the size shown (everything scaled as it is drawn), so no pixel is drawn that the window
-    /// does not show; at well under the reference size it is drawn at the reference size with mipmaps, so
-    /// that the scaling does not shimmer; a window at or above the reference size gets the reference size.
+    /// does not show, and the picture is shown pixel for pixel; the art's textures carry their own mipmaps,
+    /// so a much smaller window does not shimmer either. (A portrait window on a 1080-line display shows
+    /// about half the reference size: drawing the full 1080×1920 there and shrinking it cost four times the
+    /// pixels and a mipmap chain every frame.) A window at or above the reference size gets the reference size.
     /// </summary>
     /// <returns>Whether the picture is a new one (with nothing drawn in it yet).</returns>
     private bool EnsureTarget(int width, int height)
     {
-        var (w, h, mipmaps) = PictureSize(width, height);
-        if (_target is { IsDisposed: false } t && t.Width == w && t.Height == h && t.LevelCount > 1 == mipmaps) return false;
+        var (w, h) = PictureSize(width, height);
+        if (_target is { IsDisposed: false } t && t.Width == w && t.Height == h) return false;
         _target?.Dispose();
-        _target = new RenderTarget2D(GraphicsDevice, w, h, mipmaps, SurfaceFormat.Color, DepthFormat.None, 0,
+        _target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0,
             RenderTargetUsage.PreserveContents);
         return true;
     }
 
-    private (int Width, int Height, bool Mipmaps) PictureSize(int width, int height)
+    private (int Width, int Height) PictureSize(int width, int height)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, width, height);
-        if (box.Scale < MipmapBelowScale) return (width, height, true);
-        if (box.Scale >= 1f) return (width, height, false);
+        if (box.Scale >= 1f) return (width, height);
         var view = box.ViewRect;
-        return (Math.Clamp(view.Width, 1, width), Math.Clamp(view.Height, 1, height), false);
+        return (Math.Clamp(view.Width, 1, width), Math.Clamp(view.Height, 1, height));
     }
 
     /// <summary>
@@ -483,9 +486,6 @@ public sealed class CrumboGame : XnaGame
         }
         return _reference;
     }
-
-    /// <summary>Below this many window pixels per picture pixel the picture is mipmapped.</summary>
-    public const float MipmapBelowScale = 0.6f;
 
     // ---------------------------------------------------------------- window
 

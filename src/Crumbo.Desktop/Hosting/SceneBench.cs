@@ -32,6 +32,8 @@ public sealed class SceneBench
     private double _pendingDrawMs;
     private long _pendingDrawCalls;
     private long _drawCalls;
+    private double _pendingScreens;
+    private double _screens;
     private int _pendingOutlines;
     private long _outlines;
     private readonly List<SceneFigures> _results = new();
@@ -58,11 +60,13 @@ public sealed class SceneBench
     /// <summary>What one scene (or the empty frame) measured.</summary>
     public sealed record SceneFigures(string Scene, double LoadMs, double FirstVisitMs, double MeanMs, double MedianMs, double WorstMs, string? EndedIn,
         double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0, double OutlinesMade = 0,
-        double EmptyMeanMs = 0);
+        double EmptyMeanMs = 0, double ScreensDrawn = 0, double EmptyWorstMs = 0);
 
     /// <summary>How the frame about to be shown spent its time on the main thread: the game's logic, and handing the drawing over.</summary>
-    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0)
+    /// <param name="screensDrawn">The pixels the frame's pictures cover, in full screens (each layer counted).</param>
+    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0, double screensDrawn = 0)
     {
+        _pendingScreens = screensDrawn;
         _pendingOutlines = outlinesMade;
         _pendingDrawCalls = drawCalls;
         _pendingLogicMs = logicMs;
@@ -141,6 +145,7 @@ public sealed class SceneBench
             _logicMs += _pendingLogicMs;
             _drawMs += _pendingDrawMs;
             _drawCalls += _pendingDrawCalls;
+            _screens += _pendingScreens;
             _outlines += _pendingOutlines;
         }
         _pendingLogicMs = _pendingDrawMs = 0;
@@ -151,8 +156,9 @@ public sealed class SceneBench
         var sorted = _frames.Order().ToArray();
         var figures = new SceneFigures(name, Empty ? 0 : _loadMs, Empty ? 0 : _firstVisitMs, _frames.Average(), sorted[sorted.Length / 2], sorted[^1], endedIn,
             _logicMs / _frames.Count, _drawMs / _frames.Count, _drawCalls / (double)_frames.Count,
-            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count);
+            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count, ScreensDrawn: _screens / _frames.Count);
         _outlines = 0;
+        _screens = 0;
         _logicMs = _drawMs = 0;
         _drawCalls = 0;
         _frames.Clear();
@@ -170,7 +176,11 @@ public sealed class SceneBench
 
     private void SceneDone()
     {
-        var figures = _held! with { EmptyMeanMs = _localEmpty.Count > 0 ? _localEmpty.Average() : _results[0].MeanMs };
+        var figures = _held! with
+        {
+            EmptyMeanMs = _localEmpty.Count > 0 ? _localEmpty.Average() : _results[0].MeanMs,
+            EmptyWorstMs = _localEmpty.Count > 0 ? _localEmpty.Max() : _results[0].WorstMs,
+        };
         _held = null;
         _localEmpty.Clear();
         _results.Add(figures);
@@ -229,8 +239,8 @@ public sealed class SceneBench
         var ratio = f.MeanMs / Math.Max(emptyMeanMs, 1e-6);
         var moved = f.EndedIn is null ? "" : $" (moved on to {f.EndedIn})";
         return $"bench: {f.Scene,-26} first visit {Ms(f.FirstVisitMs),7} ms (load {Ms(f.LoadMs)}, first logic {Ms(f.FirstLogicMs)}, first drawing {Ms(f.FirstDrawMs)}), frame {Ms(f.MeanMs)} ms mean, " +
-               $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame ({Ms(emptyMeanMs)} ms just after) " +
-            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.OutlinesMade:F1} outlines made){moved}";
+               $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame ({Ms(emptyMeanMs)} ms just after), whose worst {Ms(f.EmptyWorstMs)} " +
+            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.ScreensDrawn.ToString("F1", CultureInfo.InvariantCulture)} screens of pixels drawn, {f.OutlinesMade:F1} outlines made){moved}";
     }
 
     public string Summary()
@@ -244,8 +254,10 @@ public sealed class SceneBench
         var overWorst = scenes.Count(f => f.WorstMs > GoalWorstMs);
         var ratio = Ratio(slowest).ToString("F2", CultureInfo.InvariantCulture);
         var played = Played is { } p ? $"; level {p.Level} played: its pass frame {Ms(p.PassFrameMs)} ms, its worst {Ms(p.WorstMs)} ms" : "";
+        // frames that draw nothing are as slow at their worst on a busy machine: the floor under the 8 ms goal
+        var emptyWorst = Math.Max(_results[0].WorstMs, scenes.Count > 0 ? scenes.Max(f => f.EmptyWorstMs) : 0);
         return $"bench: {scenes.Count} scenes; slowest frame {slowest.Scene} at {ratio}x the empty frame " +
                $"({overRatio} over {GoalRatio.ToString(CultureInfo.InvariantCulture)}x); worst frame {Ms(worst.WorstMs)} ms in {worst.Scene} " +
-               $"({overWorst} over {GoalWorstMs.ToString(CultureInfo.InvariantCulture)} ms); slowest first visit {Ms(firstVisit.FirstVisitMs)} ms in {firstVisit.Scene}{played}";
+               $"({overWorst} over {GoalWorstMs.ToString(CultureInfo.InvariantCulture)} ms); slowest first visit {Ms(firstVisit.FirstVisitMs)} ms in {firstVisit.Scene}; the empty frames' own worst {Ms(emptyWorst)} ms{played}";
     }
 }

@@ -48,6 +48,12 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
     public int DrawCalls { get; private set; }
 
     /// <summary>
+    /// Reference pixels inside the picture covered by the pictures and text drawn since the last <see cref="Begin"/>,
+    /// counted once per layer (for the benchmark: divided by the screen's pixels, how many full screens a frame fills).
+    /// </summary>
+    public double AreaDrawn { get; private set; }
+
+    /// <summary>
     /// Starts drawing a picture of <paramref name="width"/> × <paramref name="height"/> reference pixels into the
     /// render target set now, scaled to its size (a window showing the frame small has it drawn small).
     /// </summary>
@@ -56,6 +62,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         Width = width;
         Height = height;
         DrawCalls = 0;
+        AreaDrawn = 0;
         var viewport = _device.Viewport;
         _transform = viewport.Width == width && viewport.Height == height
             ? null
@@ -149,6 +156,18 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         Open();
         _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects);
         DrawCalls++;
+        AreaDrawn += OnScreenArea(anchor, localTopLeft, size, rotation);
+    }
+
+    /// <summary>The part of a quad inside the picture (a turned quad counts whole): what is really filled.</summary>
+    private double OnScreenArea(Vector2 anchor, Vector2 localTopLeft, Vector2 size, float rotation)
+    {
+        if (rotation != 0f) return size.X * (double)size.Y;
+        var left = Math.Max(0f, anchor.X + localTopLeft.X);
+        var top = Math.Max(0f, anchor.Y + localTopLeft.Y);
+        var right = Math.Min(Width, anchor.X + localTopLeft.X + size.X);
+        var bottom = Math.Min(Height, anchor.Y + localTopLeft.Y + size.Y);
+        return right > left && bottom > top ? (right - left) * (double)(bottom - top) : 0;
     }
 
     /// <summary>Part of a texture at its own size, its top left at <paramref name="position"/>.</summary>
@@ -157,6 +176,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         if (Signing || color.PackedValue == 0) return;
         Open();
         _queue.Add(texture, position, source, color, 0f, Vector2.Zero, Vector2.One);
+        AreaDrawn += source.Width * (double)source.Height;
     }
 
     /// <summary>The text renderer's way in: its glyphs go into the same queue as the pictures.</summary>

@@ -20,5 +20,27 @@ public static class CatapultModule
         ShowMeState.Register(engine.Records);
         // the home screen makes the levels file at the first start and shows the campaign's totals through this
         engine.SetService<ICatapultProgress>(new LevelsProgress());
+        WarmUpInBackground();
+    }
+
+    private static int _warmed;
+
+    /// <summary>
+    /// The level table (parsed from its embedded data on first use) and the levels file's writer are made
+    /// ready on a worker thread while the window opens, so the home screen's first visit on a first start,
+    /// which makes the levels file from them, does not parse and warm them up in its frame.
+    /// </summary>
+    private static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
+        LevelsFileWriter.WarmUpInBackground();
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = LevelTable.CreateDefaultLevels(); }
+            catch (LevelTableException)
+            {
+                // the table's fault is met again, and reported, where the table is used
+            }
+        }, null);
     }
 }

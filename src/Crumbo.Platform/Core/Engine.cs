@@ -3,6 +3,7 @@ using System.Numerics;
 using Crumbo.Platform.Audio;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Physics;
+using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
@@ -19,7 +20,7 @@ namespace Crumbo.Platform;
 /// <item><c>LateUpdate</c>, then trails and particles advance;</item>
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame (screen capture);</item>
-/// <item>removals and a scene load take effect.</item>
+/// <item>removals and a scene load take effect; the frame's changes of the preferences are handed on to be written.</item>
 /// </list>
 /// Everything runs on the thread that calls <see cref="Frame"/>; other threads hand work over with <see cref="Post"/>.
 /// </summary>
@@ -303,6 +304,9 @@ public sealed class Engine
             Scenes.ApplyPending();
             ApplyRemovals();
         }
+
+        // 9. the frame's preference changes (a level's pass writes many keys) go to disk together, off this thread
+        PlayerPrefs.Commit();
     }
 
     // ---------------------------------------------------------------- quitting
@@ -331,6 +335,7 @@ public sealed class Engine
             Guard($"OnApplicationQuit of {c.GetType().Name}", c.OnApplicationQuit);
         }
         _buffer.Clear();
+        PlayerPrefs.Flush();
     }
 
     /// <summary>

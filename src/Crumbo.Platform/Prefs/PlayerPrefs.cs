@@ -14,4 +14,16 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>The end of a frame: a store that writes behind hands the frame's changes on to be written.</summary>
+    public static void Commit()
+    {
+        if (Store is IWriteBehindPreferences store) store.Commit();
+    }
+
+    /// <summary>The program closes: every change is written before this returns (false when that failed).</summary>
+    public static bool Flush()
+    {
+        return Store is not IWriteBehindPreferences store || store.Flush();
+    }
 }

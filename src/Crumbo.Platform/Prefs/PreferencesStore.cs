@@ -19,8 +19,15 @@ namespace Crumbo.Platform.Prefs;
 /// store keeps changes in memory only for this run rather than replace the player's file.
 /// </para>
 /// <para>A read with another type than the stored one returns the read's default.</para>
+/// <para>
+/// A store that writes behind (<see cref="WriteBehind"/>, as the game's hosts open it) keeps every change in
+/// memory at once (a read right after a write sees it) and writes the file once a frame at most: the frame's
+/// changes are handed, as one snapshot, to a writer thread at the end of the frame (<see cref="Commit"/>), and
+/// everything is on disk after <see cref="Flush"/> (on quit). The main thread then never waits for a disk.
+/// A crash can lose the changes of the frame it happens in and of a write still under way, never more.
+/// </para>
 /// </summary>
-public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
+public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot, IWriteBehindPreferences, IDisposable
 {
     public const string FileName = "prefs.json";
     public const string FormatName = "crumbo-prefs";
@@ -38,6 +45,7 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
     private readonly object _gate = new();
     private bool _dirty;
     private bool _saveFailureReported;
+    private PreferencesWriter? _writer;
 
     /// <summary>Opens (or starts) the store file in <paramref name="directory"/>.</summary>
     /// <param name="directory">The data directory; hosts pass <see cref="DataDirectory.Current"/>.</param>
@@ -80,10 +88,102 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
     /// <summary>Where the unreadable file was moved, when it was.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    /// <summary>The last change could not be written; it is kept in memory and written with the next change.</summary>
+    /// <summary>
+    /// A change is not on disk yet: the last write failed (the change is kept in memory and written with the
+    /// next one), or, writing behind, a change waits for the end of its frame or for the writer.
+    /// </summary>
     public bool HasUnsavedChanges
     {
-        get { lock (_gate) return _dirty; }
+        get
+        {
+            lock (_gate) return _dirty || (_writer?.Pending ?? false);
+        }
+    }
+
+    /// <summary>Whether changes go to disk at the end of the frame, from another thread (<see cref="WriteBehind"/>).</summary>
+    public bool WritesBehind => _writer is not null;
+
+    /// <summary>
+    /// From now on changes are written behind: kept in memory, handed to a writer thread as one snapshot at
+    /// each <see cref="Commit"/> and waited for by <see cref="Flush"/>. What is not yet written when the
+    /// process ends normally is written then.
+    /// </summary>
+    public PreferencesStore WriteBehind()
+    {
+        if (IsReadOnly) throw new InvalidOperationException($"The preferences store {FilePath} was opened read-only.");
+        lock (_gate)
+        {
+            if (_writer is not null || !IsPersistent) return this;
+            _writer = new PreferencesWriter("preferences writer", bytes => _writeFile(FilePath, bytes), WriteFailed, WriteRecovered);
+            AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            if (_dirty) CommitLocked();
+        }
+        return this;
+    }
+
+    /// <summary>Hands the changes made since the last commit to the writer (the end of a frame); nothing when there are none.</summary>
+    public void Commit()
+    {
+        lock (_gate)
+        {
+            if (_writer is null) { if (_dirty) Save(); return; }
+            CommitLocked();
+        }
+    }
+
+    /// <summary>
+    /// Commits and waits until the file holds every change (on quit); true when it does, false when the
+    /// write failed (reported) or took longer than <paramref name="timeout"/> (default 10 s).
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        PreferencesWriter? writer;
+        lock (_gate)
+        {
+            Commit();
+            writer = _writer;
+            if (writer is null) return !_dirty || !IsPersistent;
+        }
+        return writer.Flush(timeout ?? TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Writes what is owed and stops the writer thread.</summary>
+    public void Dispose()
+    {
+        PreferencesWriter? writer;
+        lock (_gate)
+        {
+            Commit();
+            writer = _writer;
+            _writer = null;
+        }
+        if (writer is null) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        writer.Dispose();
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(5));
+
+    private void CommitLocked()
+    {
+        if (!_dirty || !IsPersistent) return;
+        _dirty = false;
+        _writer!.Submit(Serialize(_entries));
+    }
+
+    private void WriteFailed(Exception ex)
+    {
+        lock (_errors)
+        {
+            if (_saveFailureReported) return;
+            _saveFailureReported = true;
+            _errors.WriteLine($"crumbo: could not save the preferences to {FilePath} ({ex.Message}); the file keeps its previous content and the changes are kept in memory and written again until a save succeeds.");
+        }
+    }
+
+    private void WriteRecovered()
+    {
+        lock (_errors) _saveFailureReported = false;
     }
 
     public int GetInt(string key, int defaultValue)
@@ -149,7 +249,8 @@ public sealed class PreferencesStore : IPreferences, IPreferencesSnapshot
             if (_entries.TryGetValue(key, out var old) && old.SameAs(entry) && !_dirty) return;
             _entries[key] = entry;
             _dirty = true;
-            Save();
+            // writing behind, the frame's changes go to disk together at its end
+            if (_writer is null) Save();
         }
     }
 
