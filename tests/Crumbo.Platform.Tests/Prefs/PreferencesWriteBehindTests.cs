@@ -9,6 +9,7 @@ namespace Crumbo.Platform.Tests.Prefs;
 /// A store that writes behind, as the game's hosts open it: the frame's changes reach the file together, on
 /// the store's own thread, at the end of the frame; reads see a change at once; quitting writes what is owed.
 /// </summary>
+[Collection(ProcessPreferences.Name)]
 public sealed class PreferencesWriteBehindTests : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -185,4 +186,14 @@ public sealed class PreferencesWriteBehindTests : IDisposable
         Assert.Equal(19, Fresh().GetInt("coins", 0));
         Assert.Equal(new string('x', 19), Fresh().GetString("name", ""));
     }
+}
+
+/// <summary>
+/// Tests that put a store into the process-wide <c>PlayerPrefs.Store</c> run alone: every engine commits that
+/// store at the end of its frames, so another test's engine stepping meanwhile would hand on writes of its own.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessPreferences
+{
+    public const string Name = "Process-wide preferences";
 }
