@@ -58,17 +58,17 @@ public static class EndlessScreens
     public static (GameObject PopUp, Text Title) LevelCompletedBanner(GameObject canvas, string popUpName, string titleName)
     {
         var root = canvas.CreateChild(popUpName, new Vector2(960, 430));
-        root.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(860, 250) });
-        var header = root.CreateChild("Header", new Vector2(0, -120));
+        root.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(860, 290) });
+        var header = root.CreateChild("Header", new Vector2(0, -140));
         header.AddComponent(new Image { Sprite = ArtNames.PanelHeader, Size = new Vector2(640, 110) });
         var title = header.CreateChild(titleName, new Vector2(0, -4)).AddComponent(new Text
         {
             Value = "", FontSize = 54, Bold = true, Color = Ui.Light, Size = new Vector2(600, 84), Outline = new Color32(0, 0, 0, 90),
         });
-        Ui.Picture(root, "StarLeft", new Vector2(-300, 20), new Vector2(110), ArtNames.Star);
-        Ui.Picture(root, "Trophy", new Vector2(0, 20), new Vector2(120), ArtNames.IconTrophy);
-        Ui.Picture(root, "StarRight", new Vector2(300, 20), new Vector2(110), ArtNames.Star);
-        Ui.Label(root, "WellDone", new Vector2(0, 95), "Well done!", 40, ScreenKit.PanelInk, 600, bold: true);
+        Ui.Picture(root, "StarLeft", new Vector2(-300, 5), new Vector2(110), ArtNames.Star);
+        Ui.Picture(root, "Trophy", new Vector2(0, 0), new Vector2(110), ArtNames.IconTrophy);
+        Ui.Picture(root, "StarRight", new Vector2(300, 5), new Vector2(110), ArtNames.Star);
+        Ui.Label(root, "WellDone", new Vector2(0, 90), "Well done!", 40, ScreenKit.PanelInk, 600, bold: true);
         root.SetActive(false);
         return (root, title);
     }

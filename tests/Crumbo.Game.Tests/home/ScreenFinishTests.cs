@@ -137,6 +137,9 @@ public sealed class ScreenFinishTests : IDisposable
     [InlineData("FlappyBallMainScene", "gameOverPopUp")]
     [InlineData("LineRunMainScene", "gameOverPopUp")]
     [InlineData("MoveUpMainScene", "gameOverPopUp")]
+    [InlineData("FlappyBallMainScene", "levelCompletedPopUp")]
+    [InlineData("LineRunMainScene", "levelCompletedPopUp")]
+    [InlineData("MoveUpMainScene", "levelCompletedPopUp")]
     [InlineData("HomeScene1", "settingsPopUp")]
     [InlineData("HomeScene1", "aboutUsPopUp")]
     [InlineData("HomeScene1", "giftPopUp")]
@@ -148,14 +151,15 @@ public sealed class ScreenFinishTests : IDisposable
         _s.Step(2);
         var root = _s.Object(popUp);
         root.SetActive(true);
-        var panel = root.Transform.GetChild(0).GameObject;
+        // a banner is its own panel; a pop-up holds its panel over a shade
+        var panel = root.GetComponent<Image>() is { RaycastTarget: false } ? root : root.Transform.GetChild(0).GameObject;
         var header = panel.Find("Header");
         var frame = Ink(panel.GetComponent<Image>()!);
         var items = _s.Engine.Ui.ElementsInDrawOrder()
             .Where(e => e.IsActiveAndEnabled && Related(e.GameObject, panel) && e.GameObject != panel
                 && (header is null || !Related(e.GameObject, header)))
             .ToList();
-        Assert.Contains(items, e => e is Button);
+        Assert.Contains(items, e => e is Button || e is Text { Value.Length: > 0 });
 
         foreach (var e in items.Where(e => (e is Button || e is Text) && !CornerClose(e, frame)))
         {
