@@ -74,7 +74,7 @@ public sealed class OfflineTests : IDisposable
 
         using var elsewhere = new Player(_loop, FreeAddress(), Options);
         using var offline = new Player(_loop, address, Options);
-        var query = new DatabaseQuerySpec("users", "e", LeaderboardRows.MaxRows);
+        var query = new DatabaseQueryDefinition("users", "e", LeaderboardRows.MaxRows);
 
         Assert.Null(offline.Database.CachedSnapshot(query with { OrderByChild = "m" }));
         Assert.Null(elsewhere.Database.CachedSnapshot(query)); // another database's board is not this one's
@@ -94,7 +94,7 @@ public sealed class OfflineTests : IDisposable
         using var db = new RestDatabase(_ => { }, Options, log: log);
 
         Assert.Equal(0, db.PendingWrites);
-        Assert.Null(db.CachedSnapshot(new DatabaseQuerySpec("users", "e", 200)));
+        Assert.Null(db.CachedSnapshot(new DatabaseQueryDefinition("users", "e", 200)));
         Assert.Contains(RestDatabase.OutboxFileName, log.ToString());
         Assert.Contains(RestDatabase.CacheFileName, log.ToString());
         // Both are kept aside for a look by hand, and the next save starts afresh.

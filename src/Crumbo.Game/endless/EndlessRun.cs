@@ -1,5 +1,5 @@
+using Crumbo.Game.Services;
 using Crumbo.Game.State;
-using Crumbo.Platform;
 using Crumbo.Platform.Audio;
 
 namespace Crumbo.Game.Endless;
@@ -39,4 +39,18 @@ public static class EndlessRun
 
     /// <summary>Leaving a finished run (restart, home): the next play scene starts fresh.</summary>
     public static void Leave() => GameConstantsController.GAME_OVER = false;
+
+    /// <summary>
+    /// A screen of an endless game starting: no watched video and no advert error are left over from the
+    /// screen before, and the banner is put away.
+    /// </summary>
+    public static void ClearAdverts()
+    {
+        if (ADManager.instance is { } ads)
+        {
+            ads.IS_VIDEO_WATCHED = false;
+            ads.ERROR_LOADING_AD = false;
+            ads.HideBannerAd();
+        }
+    }
 }

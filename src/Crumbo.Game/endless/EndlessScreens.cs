@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Content.Art;
 using Crumbo.Game.Common;
+using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.UI;
 
@@ -179,6 +180,29 @@ public static class EndlessScreens
         ScreenKit.CaptionedIcon(panel, nameof(handlers.RestartButton), new Vector2(-160, 310), ArtNames.IconReload, "Again", handlers.RestartButton, ArtNames.RoundGreen, 120);
         ScreenKit.CaptionedIcon(panel, nameof(handlers.HomeButton), new Vector2(160, 310), ArtNames.IconHome, "Home", handlers.HomeButton, ArtNames.RoundBlue, 120);
         return g;
+    }
+
+    /// <summary>
+    /// The panels of a play scene, given to its ball <paramref name="c"/>: the save-me panel, the game-over
+    /// panel and, last so they show above both, the network and advert pop-ups. The game moves or adds
+    /// what is its own on the panels returned.
+    /// </summary>
+    public static (SaveMePanel SaveMe, GameOverPanel Over) Panels(GameObject canvas, EndlessPlayController c, string scoreCaption)
+    {
+        var saveMe = SaveMe(canvas, new SaveMeHandlers(c.StartGameOnceAgain, c.CloseSaveMePopUp, c.CloseNotEnoughCoinsPopUp));
+        c.TakeSaveMe(saveMe);
+        var over = GameOver(canvas, new GameOverHandlers(c.WatchAndDoubleCoinsButton, c.RestartButton, c.HomeButton), scoreCaption);
+        c.TakeGameOver(over);
+        (c.networkNotAvailablePopUp, c.adsManagerErrorPopUp) = MessagePopUps(canvas,
+            nameof(c.networkNotAvailablePopUp), c.CloseNetworkNotAvailablePopUp, nameof(c.adsManagerErrorPopUp), c.CloseAdsManagerErrorPopUp);
+        return (saveMe, over);
+    }
+
+    /// <summary>The picture of the ball skin the player chose, as every endless game dresses its ball ("ball2" for a name that is no skin).</summary>
+    public static string SelectedBallLook()
+    {
+        var ball = new PrefabsManager().GetBall();
+        return ArtCatalog.Contains(ball) ? ball : ArtNames.Ball2;
     }
 
     /// <summary>The network and advert pop-ups, made last so they show above every panel.</summary>

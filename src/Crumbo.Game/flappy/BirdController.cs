@@ -21,7 +21,7 @@ namespace Crumbo.Game.Flappy;
 /// run ends with the game-over panel, the coins banked and the best pillar count kept. The run lives in
 /// <see cref="FlappyGameController"/>, so a revive's reload of the scene continues it.
 /// </summary>
-public sealed class BirdController : ScreenController
+public sealed class BirdController : EndlessPlayController
 {
     public const string BallTag = "Ball";
     public const int BonusCoins = 25;
@@ -30,33 +30,19 @@ public sealed class BirdController : ScreenController
     public const float LevelPanelSeconds = 3f;
 
     public float upForce = 200f;
-    public bool isDead;
-    public Rigidbody? rb2d;
     public Template? jumpParticleSystem;
     public AudioClip? jumpClip, cameraFlashClip;
     // musicSource (the flyer's audio source) and buttonClickClip come with every screen controller
     public AudioClip? magicChimeClip;
     public Text? coinsValue, pillarsValue;
-    public GameObject? gameOverPopUp;
-    public Text? gameOverScoreValue, gameOverBestScoreValue, gameOverBestPillarsValue, gameOverCoinsValue, gameOverTotalCoinsValue, gameOverCoinsDoubledValue;
+    public Text? gameOverScoreValue, gameOverBestScoreValue, gameOverBestPillarsValue, gameOverCoinsValue;
     public GameObject? levelCompletedPopUp;
-    public Text? levelCompletedText, levelTaskValue, bonusCoinsText, newRecordText;
-    public GameObject? networkNotAvailablePopUp, adsManagerErrorPopUp, watchAndDoubleButton, notEnoughCoinsPopUp;
-    public GameObject? saveMePopup, saveMePopupCloseSaveMeButton, saveMePopupLoadingImage;
-    public Text? saveMeCoinsText, saveMeCoinsText2;
-    public Button? saveMeWithAdButton;
-    public GameObject? saveMeButtonsPopUp;
-    public Text? timeUpValue, saveMeCoinsValue;
-    /// <summary>Shown on the save-me panel in place of the revive buttons when none is offered.</summary>
-    public GameObject? noReviveNote;
+    public Text? levelCompletedText, levelTaskValue, bonusCoinsText;
     public Template? coinsCollectedPS;
     /// <summary>Where the level-completed effect is made.</summary>
     public Vector2 coinsCollectedPosition;
     public Text? tapText;
-    public int level;
     public float n_pillars;
-    public bool isNetAvailable;
-    public int timer = 6;
     public GameObject? scoreMultiplierPopUp;
     public Text? scoreMultiplierTimer;
     public int scoreMultiplierCounter;
@@ -64,13 +50,8 @@ public sealed class BirdController : ScreenController
     public FlappyColumnPool? columnPool;
 
     private ParticleEffect? _jumpParticles;
-    private SaveMeOffer? _saveMe;
-    private DoubleCoinsOffer? _doubleCoins;
     private ScoreMultiplierClock? _multiplier;
     private bool _gameOver;
-
-    /// <summary>The save-me offer (open after the crash).</summary>
-    public SaveMeOffer SaveMe => _saveMe ??= MakeSaveMe();
 
     /// <summary>The game-over panel is showing.</summary>
     public bool IsGameOverShown => _gameOver;
@@ -104,17 +85,12 @@ public sealed class BirdController : ScreenController
         SetText(pillarsValue, FlappyGameController.PILLARS);
         SetText(coinsValue, FlappyGameController.COINS);
 
-        if (ADManager.instance is { } ads)
-        {
-            ads.IS_VIDEO_WATCHED = false;
-            ads.ERROR_LOADING_AD = false;
-            ads.HideBannerAd();
-        }
+        EndlessRun.ClearAdverts();
         _multiplier = new ScoreMultiplierClock(this, ScoreMultiplierTimerOn, scoreMultiplierPopUp, scoreMultiplierTimer)
         {
             scoreMultiplierCounter = scoreMultiplierCounter,
         };
-        _doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
+        doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
     }
 
     protected override void Update()
@@ -124,21 +100,7 @@ public sealed class BirdController : ScreenController
             if (TapPressed()) Flap();
             return;
         }
-        if (_doubleCoins?.TryPay(FlappyGameController.COINS) is { } balance)
-        {
-            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
-            SetText(gameOverTotalCoinsValue, "Total Coins : " + EndlessGameOver.Format(balance));
-            if (gameOverCoinsValue is not null)
-            {
-                gameOverCoinsValue.Value = "Coins : " + EndlessGameOver.Format(2 * FlappyGameController.COINS);
-                gameOverCoinsValue.Color = DoubleCoinsOffer.DoubledColor;
-            }
-        }
-        else if (_doubleCoins?.TakeError() == true)
-        {
-            _saveMe?.VideoFailed();
-            adsManagerErrorPopUp?.SetActive(true);
-        }
+        WatchDoubleCoins(FlappyGameController.COINS, gameOverCoinsValue, "Total Coins : ");
     }
 
     /// <summary>A press of the pointer anywhere, or Space.</summary>
@@ -237,32 +199,10 @@ public sealed class BirdController : ScreenController
 
     // ---- save me ----
 
-    private SaveMeOffer MakeSaveMe() => new(this, new SaveMePanel
-    {
-        saveMePopup = saveMePopup, saveMePopupCloseSaveMeButton = saveMePopupCloseSaveMeButton,
-        saveMePopupLoadingImage = saveMePopupLoadingImage, saveMeButtonsPopUp = saveMeButtonsPopUp,
-        saveMeCoinsText = saveMeCoinsText, saveMeCoinsText2 = saveMeCoinsText2, timeUpValue = timeUpValue,
-        saveMeCoinsValue = saveMeCoinsValue, saveMeWithAdButton = saveMeWithAdButton,
-        notEnoughCoinsPopUp = notEnoughCoinsPopUp, networkNotAvailablePopUp = networkNotAvailablePopUp,
-        noReviveNote = noReviveNote,
-    }, new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.FlappyBallMainScene),
+    protected override SaveMeOffer MakeSaveMe() => new(this, SaveMeObjects(), new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.FlappyBallMainScene),
         () => FlappyGameController.START_GAME_COINS, price => FlappyGameController.START_GAME_COINS = price, GameOver);
 
     public void SaveMePopup() => SaveMe.Open(isNetAvailable);
-
-    public void CountDown()
-    {
-        SaveMe.CountDown();
-        timer = SaveMe.timer;
-    }
-
-    public void CloseSaveMePopUp() => SaveMe.Close();
-
-    public void StartGameOnceAgain(string saveMeType)
-    {
-        PlayAudio();
-        SaveMe.StartGameOnceAgain(saveMeType);
-    }
 
     // ---- game over ----
 
@@ -293,38 +233,18 @@ public sealed class BirdController : ScreenController
         gameOverPopUp?.SetActive(true);
     }
 
-    public void WatchAndDoubleCoinsButton()
-    {
-        PlayAudio();
-        _doubleCoins?.Ask(isNetAvailable);
-    }
-
-    public void RestartButton()
+    public override void RestartButton()
     {
         PlayAudio();
         EndlessRun.Leave();
         Scenes.LoadScene(Scenes.ActiveScene?.BuildIndex ?? SceneNames.BuildIndexOf(SceneNames.FlappyBallMainScene));
     }
 
-    public void HomeButton()
+    public override void HomeButton()
     {
         PlayAudio();
         EndlessRun.Leave();
         Scenes.LoadScene(SceneNames.HomeScene3);
-    }
-
-    public void CloseNotEnoughCoinsPopUp() => notEnoughCoinsPopUp?.SetActive(false);
-
-    public void CloseNetworkNotAvailablePopUp()
-    {
-        PlayAudio();
-        networkNotAvailablePopUp?.SetActive(false);
-    }
-
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
     }
 
     private void SwitchColliderOff()
@@ -332,11 +252,4 @@ public sealed class BirdController : ScreenController
         var collider = GetComponent<CircleCollider>();
         if (collider is not null) collider.Enabled = false;
     }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null) label.Value = value;
-    }
-
-    private static void SetText(Text? label, int value) => SetText(label, value.ToString(CultureInfo.InvariantCulture));
 }

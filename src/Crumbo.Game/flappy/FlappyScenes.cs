@@ -40,7 +40,7 @@ public static class FlappyScenes
         // the flyer waits, bobbing, where the run will start
         var flyer = engine.CreateObject("Flyer");
         flyer.Transform.Position = FlyerStart;
-        flyer.AddComponent(new SpriteRenderer { Sprite = FlyerLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
+        flyer.AddComponent(new SpriteRenderer { Sprite = EndlessScreens.SelectedBallLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
         flyer.AddComponent(new Hover());
 
         var canvas = Ui.Canvas(engine);
@@ -84,7 +84,7 @@ public static class FlappyScenes
         var flyer = engine.CreateObject("Flyer");
         flyer.Tag = BirdController.BallTag;
         flyer.Transform.Position = FlyerStart;
-        flyer.AddComponent(new SpriteRenderer { Sprite = FlyerLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
+        flyer.AddComponent(new SpriteRenderer { Sprite = EndlessScreens.SelectedBallLook(), Size = new Vector2(FlappyTuning.FlyerRadius * 2.1f), SortingLayer = SortingLayers.Ball });
         flyer.AddComponent(new Rigidbody { Mass = FlappyTuning.FlyerMass, GravityScale = FlappyTuning.GravityScale, FixedRotation = true, IsBullet = true });
         flyer.AddComponent(new CircleCollider { Radius = FlappyTuning.FlyerRadius });
         flyer.AddComponent(new AudioSource());
@@ -112,38 +112,10 @@ public static class FlappyScenes
         (bird.scoreMultiplierPopUp, bird.scoreMultiplierTimer) = EndlessScreens.MultiplierBadge(canvas, nameof(bird.scoreMultiplierPopUp), nameof(bird.scoreMultiplierTimer));
         (bird.levelCompletedPopUp, bird.levelCompletedText) = EndlessScreens.LevelCompletedBanner(canvas, nameof(bird.levelCompletedPopUp), nameof(bird.levelCompletedText));
 
-        var saveMe = EndlessScreens.SaveMe(canvas, new SaveMeHandlers(bird.StartGameOnceAgain, bird.CloseSaveMePopUp, bird.CloseNotEnoughCoinsPopUp));
-        bird.saveMePopup = saveMe.saveMePopup;
-        bird.saveMePopupCloseSaveMeButton = saveMe.saveMePopupCloseSaveMeButton;
-        bird.saveMePopupLoadingImage = saveMe.saveMePopupLoadingImage;
-        bird.saveMeButtonsPopUp = saveMe.saveMeButtonsPopUp;
-        bird.saveMeCoinsText = saveMe.saveMeCoinsText;
-        bird.saveMeCoinsText2 = saveMe.saveMeCoinsText2;
-        bird.saveMeWithAdButton = saveMe.saveMeWithAdButton;
-        bird.timeUpValue = saveMe.timeUpValue;
-        bird.saveMeCoinsValue = saveMe.saveMeCoinsValue;
-        bird.notEnoughCoinsPopUp = saveMe.notEnoughCoinsPopUp;
-        bird.noReviveNote = saveMe.noReviveNote;
-
-        var over = EndlessScreens.GameOver(canvas, new GameOverHandlers(bird.WatchAndDoubleCoinsButton, bird.RestartButton, bird.HomeButton), "Pillars");
-        bird.gameOverPopUp = over.Root;
+        var (_, over) = EndlessScreens.Panels(canvas, bird, "Pillars");
         bird.gameOverScoreValue = over.gameOverScoreValue;
         bird.gameOverBestScoreValue = over.gameOverBestScoreValue;
         bird.gameOverCoinsValue = over.gameOverCoinsValue;
-        bird.gameOverTotalCoinsValue = over.gameOverTotalCoinsValue;
-        bird.gameOverCoinsDoubledValue = over.gameOverCoinsDoubledValue;
-        bird.newRecordText = over.newRecordText;
-        bird.watchAndDoubleButton = over.watchAndDoubleButton;
-
-        (bird.networkNotAvailablePopUp, bird.adsManagerErrorPopUp) = EndlessScreens.MessagePopUps(canvas,
-            nameof(bird.networkNotAvailablePopUp), bird.CloseNetworkNotAvailablePopUp, nameof(bird.adsManagerErrorPopUp), bird.CloseAdsManagerErrorPopUp);
-    }
-
-    /// <summary>The chosen ball skin dresses the flyer.</summary>
-    private static string FlyerLook()
-    {
-        var ball = new PrefabsManager().GetBall();
-        return ArtCatalog.Contains(ball) ? ball : ArtNames.Ball2;
     }
 
     // ---------------------------------------------------------------- the world

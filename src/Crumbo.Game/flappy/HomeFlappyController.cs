@@ -1,10 +1,6 @@
-using System.Globalization;
-using Crumbo.Game.Endless;
 using Crumbo.Game.Common;
-using Crumbo.Game.Services;
+using Crumbo.Game.Endless;
 using Crumbo.Game.State;
-using Crumbo.Platform;
-using Crumbo.Platform.Audio;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.UI;
 
@@ -14,73 +10,19 @@ namespace Crumbo.Game.Flappy;
 /// Flappy's home screen "HomeScene3", between "HomeScene2" and "HomeScene4" in the ring of home screens:
 /// the wallet, Flappy's best and level task, the play button, the ball shop and the sound switch.
 /// </summary>
-public sealed class HomeFlappyController : ScreenController
+public sealed class HomeFlappyController : EndlessHomeController
 {
-    public Text? totalCoins, bestScore, levelTask;
-    public GameObject? audioOn, audioOff;
-    public ComingSoonNote? comingSoonNote;
+    public Text? bestScore, levelTask;
 
-    protected override void Awake()
+    protected override string HomeScene => SceneNames.HomeScene3;
+
+    protected override void ShowStats()
     {
-        GameConstantsController.GAME_OVER = false;
-        musicSource = GetComponent<AudioSource>();
-        GameConstants.IS_AUDIO_ENABLED = PlayerPrefs.GetString(PrefKeys.AudioSetting, PrefKeys.AudioSettingDefault) == PrefFlags.On;
-        ShowSoundFaces();
-
-        if (totalCoins is not null) totalCoins.Value = "Total Coins: " + Wallet.Coins.ToString(CultureInfo.InvariantCulture);
         var best = PlayerPrefs.GetFloat(PrefKeys.FbScore, PrefKeys.FbScoreDefault);
         if (bestScore is not null) bestScore.Value = "Best: " + EndlessGameOver.Format(best);
         var level = PlayerPrefs.GetInt(PrefKeys.FbLevel, PrefKeys.FbLevelDefault);
         if (levelTask is not null) levelTask.Value = BirdController.TaskText(level, BirdController.PillarsPerLevel * level);
     }
 
-    protected override void Start()
-    {
-        if (ADManager.instance is { } ads)
-        {
-            ads.ERROR_LOADING_AD = false;
-            ads.IS_VIDEO_WATCHED = false;
-            ads.HideBannerAd();
-        }
-    }
-
     public void PlayFlappyButton() => GoTo(SceneNames.FlappyBallTapScene);
-
-    public void BallShopButton() => GoTo(SceneNames.BallsScene);
-
-    public void LeftButton()
-    {
-        PlayAudio();
-        HomeRing.Go(this, HomeRing.LeftOf(SceneNames.HomeScene3), comingSoonNote);
-    }
-
-    public void RightButton()
-    {
-        PlayAudio();
-        HomeRing.Go(this, HomeRing.RightOf(SceneNames.HomeScene3), comingSoonNote);
-    }
-
-    /// <summary>Sound on (the click is played first, while the sound is still off, so none is heard).</summary>
-    public void AudioOnButton()
-    {
-        PlayAudio();
-        GameConstants.IS_AUDIO_ENABLED = true;
-        PlayerPrefs.SetString(PrefKeys.AudioSetting, PrefFlags.On);
-        ShowSoundFaces();
-    }
-
-    public void AudioOffButton()
-    {
-        PlayAudio();
-        GameConstants.IS_AUDIO_ENABLED = false;
-        PlayerPrefs.SetString(PrefKeys.AudioSetting, PrefFlags.Off);
-        ShowSoundFaces();
-    }
-
-    /// <summary>The face shown is the button that switches to the other state: while sound is on, "off" shows.</summary>
-    private void ShowSoundFaces()
-    {
-        audioOn?.SetActive(!GameConstants.IS_AUDIO_ENABLED);
-        audioOff?.SetActive(GameConstants.IS_AUDIO_ENABLED);
-    }
 }

@@ -22,7 +22,7 @@ namespace Crumbo.Game.LineRun;
 /// it is not taken, the game-over panel banks the coins and keeps the best score of the world. The run
 /// lives in <see cref="LineRunGameController"/>, so the reload of a revive continues it.
 /// </summary>
-public sealed class LineRunBallController : ScreenController
+public sealed class LineRunBallController : EndlessPlayController
 {
     public const float MetersTick = 0.08f;
     public const int DoubleCoinsFrom = 10;
@@ -38,28 +38,13 @@ public sealed class LineRunBallController : ScreenController
     public Transform? grounder;
     public float rad = 0.15f;
     public int ground = LineRunTrack.GroundMask;
-    public Text? newRecordText;
-    public Rigidbody? rb2d;
     public int jumpForce = 20;
-    public bool isDead;
     public AudioClip? jumpClip, cameraFlashClip, destroyBallClip, magicChimeClip;
     // buttonClickClip and musicSource come with every screen controller
     public Text? mtrsValue, scoreMultiplierValue, coinsValue, levelTaskValue;
-    public GameObject? gameOverPopUp;
-    public Text? gameOverBestScoreValue, gameOverScoreValue, gameOverCoins, gameOverTotalCoinsValue, gameOverMtrsValue, gameOverCoinsDoubledValue;
-    public GameObject? networkNotAvailablePopUp, adsManagerErrorPopUp, watchAndDoubleButton, notEnoughCoinsPopUp;
-    public GameObject? saveMePopup, saveMePopupCloseSaveMeButton, saveMePopupLoadingImage;
-    public Text? saveMeCoinsText, saveMeCoinsText2;
-    public Button? saveMeWithAdButton;
-    public GameObject? saveMeButtonsPopUp;
-    public Text? timeUpValue, saveMeCoinsValue;
-    /// <summary>Shown on the save-me panel in place of the revive buttons when none is offered.</summary>
-    public GameObject? noReviveNote;
+    public Text? gameOverBestScoreValue, gameOverScoreValue, gameOverCoins, gameOverMtrsValue;
     public Text? gameOverText;
-    public int level;
     public int level_mtrs;
-    public bool isNetAvailable;
-    public int timer = 3;
     public string game_mode = "";
     public Text? tapToJumpMessage;
     public GameObject? levelCompletedPopUp;
@@ -77,8 +62,6 @@ public sealed class LineRunBallController : ScreenController
     /// </summary>
     public float returnSpeed;
 
-    private SaveMeOffer? _saveMe;
-    private DoubleCoinsOffer? _doubleCoins;
     private ScoreMultiplierClock? _multiplier;
     private bool _gameOver;
     private CircleCollider? _collider;
@@ -86,12 +69,13 @@ public sealed class LineRunBallController : ScreenController
     /// <summary>The world being played.</summary>
     public LineRunWorld World => LineRunWorlds.Of(game_mode);
 
-    public SaveMeOffer SaveMe => _saveMe ??= MakeSaveMe();
-
     /// <summary>The game-over panel is showing.</summary>
     public bool IsGameOverShown => _gameOver;
 
     public bool IsMultiplierOn => GameConstantsController.IS_SCORE_MULTIPLIER_ON;
+
+    /// <summary>The runner's save-me count is short: three seconds.</summary>
+    public LineRunBallController() => timer = 3;
 
     protected override void Awake()
     {
@@ -105,12 +89,7 @@ public sealed class LineRunBallController : ScreenController
     {
         game_mode = LineRunWorlds.StoredMode;
         InitGame();
-        if (ADManager.instance is { } ads)
-        {
-            ads.IS_VIDEO_WATCHED = false;
-            ads.ERROR_LOADING_AD = false;
-            ads.HideBannerAd();
-        }
+        EndlessRun.ClearAdverts();
         InvokeRepeating(SetMeters, MetersTick, MetersTick);
     }
 
@@ -141,7 +120,7 @@ public sealed class LineRunBallController : ScreenController
         SetText(scoreMultiplierValue, "x" + Format(level) + " " + EndlessGameOver.Format(LineRunGameController.SCORE));
 
         _multiplier = new ScoreMultiplierClock(this, ScoreMultiplierTimerOn, scoreMultiplierPopUp, scoreMultiplierTimer);
-        _doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
+        doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
     }
 
     public void CloseTapToJumpMessage() => SetText(tapToJumpMessage, "");
@@ -301,15 +280,7 @@ public sealed class LineRunBallController : ScreenController
 
     // ---------------------------------------------------------------- save me
 
-    private SaveMeOffer MakeSaveMe() => new(this, new SaveMePanel
-    {
-        saveMePopup = saveMePopup, saveMePopupCloseSaveMeButton = saveMePopupCloseSaveMeButton,
-        saveMePopupLoadingImage = saveMePopupLoadingImage, saveMeButtonsPopUp = saveMeButtonsPopUp,
-        saveMeCoinsText = saveMeCoinsText, saveMeCoinsText2 = saveMeCoinsText2, timeUpValue = timeUpValue,
-        saveMeCoinsValue = saveMeCoinsValue, saveMeWithAdButton = saveMeWithAdButton,
-        notEnoughCoinsPopUp = notEnoughCoinsPopUp, networkNotAvailablePopUp = networkNotAvailablePopUp,
-        noReviveNote = noReviveNote,
-    }, new SaveMeRules(timer, CloseButtonAt: null, SceneNames.LineRunMainScene),
+    protected override SaveMeOffer MakeSaveMe() => new(this, SaveMeObjects(), new SaveMeRules(timer, CloseButtonAt: null, SceneNames.LineRunMainScene),
         () => LineRunGameController.START_GAME_COINS, price => LineRunGameController.START_GAME_COINS = price, GameOverCode);
 
     /// <summary>The death: the run stops, the track freezes and the save-me offer opens with its count of three.</summary>
@@ -324,24 +295,8 @@ public sealed class LineRunBallController : ScreenController
         SaveMe.Open(isNetAvailable);
     }
 
-    public void CountDown()
-    {
-        SaveMe.CountDown();
-        timer = SaveMe.timer;
-    }
-
-    public void CloseSaveMePopUp() => SaveMe.Close();
-
-    public void StartGameOnceAgain(string saveMeType)
-    {
-        PlayAudio();
-        SaveMe.StartGameOnceAgain(saveMeType);
-    }
-
     /// <summary>Starts the video revive (the probe is run again first).</summary>
     public void StartGameByVideoAd() => SaveMe.ReviveWithVideo();
-
-    public void CloseNotEnoughCoinsPopUp() => notEnoughCoinsPopUp?.SetActive(false);
 
     // ---------------------------------------------------------------- game over
 
@@ -374,40 +329,17 @@ public sealed class LineRunBallController : ScreenController
         gameOverPopUp?.SetActive(true);
     }
 
-    public void WatchAndDoubleCoinsButton()
-    {
-        PlayAudio();
-        _doubleCoins?.Ask(isNetAvailable);
-    }
-
     /// <summary>While dead: a watched double-coins video pays, an advert that could not be shown says so.</summary>
-    private void WatchRewards()
-    {
-        if (_doubleCoins?.TryPay(LineRunGameController.COINS) is { } balance)
-        {
-            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
-            SetText(gameOverTotalCoinsValue, Format(balance));
-            if (gameOverCoins is not null)
-            {
-                gameOverCoins.Value = "Coins : " + Format(2 * LineRunGameController.COINS);
-                gameOverCoins.Color = DoubleCoinsOffer.DoubledColor;
-            }
-        }
-        else if (_doubleCoins?.TakeError() == true)
-        {
-            _saveMe?.VideoFailed();
-            adsManagerErrorPopUp?.SetActive(true);
-        }
-    }
+    private void WatchRewards() => WatchDoubleCoins(LineRunGameController.COINS, gameOverCoins, totalCaption: "");
 
-    public void RestartButton()
+    public override void RestartButton()
     {
         PlayAudio();
         EndlessRun.Leave();
         Scenes.LoadScene(Scenes.ActiveScene?.BuildIndex ?? SceneNames.BuildIndexOf(SceneNames.LineRunMainScene));
     }
 
-    public void HomeButton()
+    public override void HomeButton()
     {
         PlayAudio();
         EndlessRun.Leave();
@@ -421,18 +353,6 @@ public sealed class LineRunBallController : ScreenController
         Scenes.LoadScene(SceneNames.DifficultLevelsScene);
     }
 
-    public void CloseNetworkNotAvailablePopUp()
-    {
-        PlayAudio();
-        networkNotAvailablePopUp?.SetActive(false);
-    }
-
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
-    }
-
     /// <summary>Nothing touches the runner any more; it stays where it stopped rather than fall through the ground.</summary>
     private void SwitchColliderOff()
     {
@@ -443,9 +363,4 @@ public sealed class LineRunBallController : ScreenController
     }
 
     private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null) label.Value = value;
-    }
 }

@@ -9,7 +9,6 @@ using Crumbo.Platform.Audio;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
-using Crumbo.Platform.Rendering;
 using Crumbo.Platform.UI;
 
 namespace Crumbo.Game.MoveUp;
@@ -23,7 +22,7 @@ namespace Crumbo.Game.MoveUp;
 /// game-over panel, the coins banked, the best score kept and the double-coins offer. The run lives in
 /// <see cref="MoveUpGameController"/>, so a revive's reload of the scene continues it.
 /// </summary>
-public sealed class MoveUpBallController : ScreenController
+public sealed class MoveUpBallController : EndlessPlayController
 {
     public const int StandsPerLevel = 50;
     public const int BonusPerLevel = 150;
@@ -31,49 +30,29 @@ public sealed class MoveUpBallController : ScreenController
     public const float LevelCompletedSeconds = 3f;
     public static readonly Color32 DoubledColor = DoubleCoinsOffer.DoubledColor;
 
-    public Rigidbody? rb2d;
     public Text? scoreValue, standsCountValue;
-    public GameObject? gameOverPopUp;
-    public Text? gameOverHighScore, gameOverScore, gameOverCoins, gameOverTotalCoinsValue, gameOverCoinsDoubledValue;
+    public Text? gameOverHighScore, gameOverScore, gameOverCoins;
     public GameObject? levelTaskPopUp;
     public Text? levelTaskValue;
     public GameObject? levelCompletedPopUp;
     public Text? levelCompletedText;
-    public bool isDead;
     public float jumpForce = MoveUpLayout.JumpForce;
     public float jumpForce2 = MoveUpLayout.JumpForce2;
     public AudioClip? cameraFlashClip;
     // buttonClickClip and musicSource (the ball's own sound source) come with every screen controller
     public AudioClip? magicChimeClip;
-    public GameObject? networkNotAvailablePopUp, adsManagerErrorPopUp, watchAndDoubleButton, notEnoughCoinsPopUp;
-    public GameObject? saveMePopup, saveMePopupCloseSaveMeButton, saveMePopupLoadingImage;
-    public Text? saveMeCoinsText, saveMeCoinsText2;
-    public Button? saveMeWithAdButton;
-    public GameObject? saveMeButtonsPopUp;
-    public Text? timeUpValue, saveMeCoinsValue;
-    public int level;
     public int n_stands;
     public int standsCount = 0;
-    public bool isNetAvailable;
-    public int timer = 6;
     public float deltaX;
     public Text? bonusCoinsText;
 
     /// <summary>The run's coins on the playing screen (a label of ours beside the score).</summary>
     public Text? coinsValue;
-    /// <summary>Shown on the save-me panel in place of the revive buttons when none is offered.</summary>
-    public GameObject? noReviveNote;
-    public Text? newRecordText;
     /// <summary>How fast the keys move the ball sideways, and how far from the middle it may go.</summary>
     public float keySteerSpeed = MoveUpLayout.KeySteerSpeed;
     public float steerLimit = MoveUpLayout.SteerLimit;
 
-    private SaveMeOffer? _saveMe;
-    private DoubleCoinsOffer? _doubleCoins;
     private bool _gameOverShown;
-
-    /// <summary>The save-me offer (open after a death).</summary>
-    public SaveMeOffer SaveMe => _saveMe ??= MakeSaveMe();
 
     /// <summary>The game-over panel is showing.</summary>
     public bool IsGameOverShown => _gameOverShown;
@@ -101,13 +80,8 @@ public sealed class MoveUpBallController : ScreenController
     {
         InitGame();
         MoveUpGameController.RESTARTING_GAME = false;
-        if (ADManager.instance is { } ads)
-        {
-            ads.IS_VIDEO_WATCHED = false;
-            ads.ERROR_LOADING_AD = false;
-            ads.HideBannerAd();
-        }
-        _doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
+        EndlessRun.ClearAdverts();
+        doubleCoins = new DoubleCoinsOffer(watchAndDoubleButton, networkNotAvailablePopUp);
     }
 
     public void InitGame()
@@ -264,15 +238,7 @@ public sealed class MoveUpBallController : ScreenController
 
     // ---- save me ----
 
-    private SaveMeOffer MakeSaveMe() => new(this, new SaveMePanel
-    {
-        saveMePopup = saveMePopup, saveMePopupCloseSaveMeButton = saveMePopupCloseSaveMeButton,
-        saveMePopupLoadingImage = saveMePopupLoadingImage, saveMeButtonsPopUp = saveMeButtonsPopUp,
-        saveMeCoinsText = saveMeCoinsText, saveMeCoinsText2 = saveMeCoinsText2, timeUpValue = timeUpValue,
-        saveMeCoinsValue = saveMeCoinsValue, saveMeWithAdButton = saveMeWithAdButton,
-        notEnoughCoinsPopUp = notEnoughCoinsPopUp, networkNotAvailablePopUp = networkNotAvailablePopUp,
-        noReviveNote = noReviveNote,
-    }, new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.MoveUpMainScene),
+    protected override SaveMeOffer MakeSaveMe() => new(this, SaveMeObjects(), new SaveMeRules(timer, CloseButtonAt: 5, SceneNames.MoveUpMainScene),
         () => MoveUpGameController.START_GAME_COINS, price => MoveUpGameController.START_GAME_COINS = price, GameOverCode);
 
     /// <summary>The death: the ball stops where it is and the save-me offer opens. A second death while dead is ignored.</summary>
@@ -291,15 +257,8 @@ public sealed class MoveUpBallController : ScreenController
         SaveMe.Open(isNetAvailable);
     }
 
-    public void CountDown()
-    {
-        SaveMe.CountDown();
-        timer = SaveMe.timer;
-    }
-
-    public void CloseSaveMePopUp() => SaveMe.Close();
-
-    public void StartGameOnceAgain(string saveMeType)
+    /// <summary>A coin revive the wallet can pay asks for an opening piece above the revived ball.</summary>
+    public override void StartGameOnceAgain(string saveMeType)
     {
         PlayAudio();
         if (saveMeType == "coins" && Wallet.Coins >= MoveUpGameController.START_GAME_COINS)
@@ -308,8 +267,6 @@ public sealed class MoveUpBallController : ScreenController
     }
 
     public void StartGameByVideoAd() => SaveMe.ReviveWithVideo();
-
-    public void CloseNotEnoughCoinsPopUp() => notEnoughCoinsPopUp?.SetActive(false);
 
     // ---- game over ----
 
@@ -348,38 +305,17 @@ public sealed class MoveUpBallController : ScreenController
     /// <summary>While dead: a watched double-coins video pays the run's coins again; an advert that could not be shown says so.</summary>
     private void WatchRewards()
     {
-        if (_doubleCoins?.TryPay(MoveUpGameController.COINS) is { } balance)
-        {
-            MoveUpGameController.RESTARTING_GAME = true;
-            SetText(gameOverCoinsDoubledValue, DoubleCoinsOffer.DoubledText);
-            SetText(gameOverTotalCoinsValue, "Total Coins : " + EndlessGameOver.Format(balance));
-            if (gameOverCoins is not null)
-            {
-                gameOverCoins.Value = "Coins : " + EndlessGameOver.Format(2 * MoveUpGameController.COINS);
-                gameOverCoins.Color = DoubledColor;
-            }
-        }
-        else if (_doubleCoins?.TakeError() == true)
-        {
-            _saveMe?.VideoFailed();
-            adsManagerErrorPopUp?.SetActive(true);
-        }
+        if (WatchDoubleCoins(MoveUpGameController.COINS, gameOverCoins, "Total Coins : ")) MoveUpGameController.RESTARTING_GAME = true;
     }
 
-    public void WatchAndDoubleCoinsButton()
-    {
-        PlayAudio();
-        _doubleCoins?.Ask(isNetAvailable);
-    }
-
-    public void RestartButton()
+    public override void RestartButton()
     {
         PlayAudio();
         EndlessRun.Leave();
         Scenes.LoadScene(SceneNames.MoveUpTapScene);
     }
 
-    public void HomeButton()
+    public override void HomeButton()
     {
         PlayAudio();
         EndlessRun.Leave();
@@ -387,22 +323,4 @@ public sealed class MoveUpBallController : ScreenController
         Scenes.LoadScene(SceneNames.HomeScene4);
     }
 
-    public void CloseNetworkNotAvailablePopUp()
-    {
-        PlayAudio();
-        networkNotAvailablePopUp?.SetActive(false);
-    }
-
-    public void CloseAdsManagerErrorPopUp()
-    {
-        PlayAudio();
-        adsManagerErrorPopUp?.SetActive(false);
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null) label.Value = value;
-    }
-
-    private static void SetText(Text? label, int value) => SetText(label, value.ToString(CultureInfo.InvariantCulture));
 }

@@ -48,7 +48,7 @@ public sealed class InMemoryDatabase : IRealtimeDatabase
         return write;
     }
 
-    public DatabaseSubscription Subscribe(DatabaseQuerySpec query, Action<ValueChangedEventArgs> handler)
+    public DatabaseSubscription Subscribe(DatabaseQueryDefinition query, Action<ValueChangedEventArgs> handler)
     {
         DatabaseSubscription? subscription = null;
         subscription = new DatabaseSubscription(query, () => _subscribers.RemoveAll(p => ReferenceEquals(p.Subscription, subscription)));
@@ -57,7 +57,7 @@ public sealed class InMemoryDatabase : IRealtimeDatabase
         return subscription;
     }
 
-    public DataSnapshot? CachedSnapshot(DatabaseQuerySpec query) => _cache.GetValueOrDefault(query.CacheKey);
+    public DataSnapshot? CachedSnapshot(DatabaseQueryDefinition query) => _cache.GetValueOrDefault(query.CacheKey);
 
     private void Notify(DatabaseSubscription s, Action<ValueChangedEventArgs> handler)
     {

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Crumbo.Game.Flappy;
 using Crumbo.Game.State;
+using Crumbo.Game.Tests.Endless;
 using Crumbo.Game.Tests.Home;
-using Crumbo.Platform;
 using Crumbo.Platform.Input;
-using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
 
 namespace Crumbo.Game.Tests.Flappy;
@@ -13,17 +12,9 @@ namespace Crumbo.Game.Tests.Flappy;
 /// Flappy's play scene in a headless host, with helpers that make the contacts a run is made of: the
 /// flyer passing a column's counting area, flying into a pickup, crashing into something solid.
 /// </summary>
-internal sealed class FlappyKit : IDisposable
+internal sealed class FlappyKit() : EndlessKit<BirdController>(FlappyGameController.ResetToProcessStart)
 {
-    public FlappyKit()
-    {
-        FlappyGameController.ResetToProcessStart();
-    }
-
-    public ScreenHost S { get; } = new();
-
-    public BirdController Bird => S.Get<BirdController>();
-    public Rigidbody Body => Bird.GetComponent<Rigidbody>()!;
+    public BirdController Bird => Player;
     public FlappyColumnPool Pool => S.Get<FlappyColumnPool>();
 
     /// <summary>Opens the play scene at a level task, with the given wallet.</summary>
@@ -41,21 +32,6 @@ internal sealed class FlappyKit : IDisposable
         Body.GravityScale = 0f;
         Body.Velocity = Vector2.Zero;
         Pool.Enabled = false;
-    }
-
-    /// <summary>An area with <paramref name="tag"/> around the flyer for two frames, then gone: the flyer enters it once.</summary>
-    public GameObject Touch(string tag, bool solid = false, Action<GameObject>? dress = null)
-    {
-        var area = S.Engine.CreateObject("Test" + tag);
-        area.Tag = tag;
-        area.Transform.Position = Bird.Transform.Position;
-        Body.WakeUp(); // a resting body meets no new area
-        area.AddComponent(new BoxCollider { Size = new Vector2(1.5f), IsTrigger = !solid });
-        dress?.Invoke(area);
-        S.Step(2);
-        S.Engine.Destroy(area);
-        S.Step();
-        return area;
     }
 
     public void PassPillars(int count)
@@ -76,12 +52,6 @@ internal sealed class FlappyKit : IDisposable
         CrashAndWaitForSaveMe();
         S.Seconds(1f); // the close button shows from the count of 5
         S.Click("CloseSaveMePopUp");
-    }
-
-    public void Dispose()
-    {
-        FlappyGameController.ResetToProcessStart();
-        S.Dispose();
     }
 }
 

@@ -1,8 +1,6 @@
 using Crumbo.Game.Flappy;
-using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform.Prefs;
-using Crumbo.Platform.Services;
 
 namespace Crumbo.Game.Tests.Flappy;
 
@@ -256,15 +254,7 @@ public sealed class FlappyRunTests : IDisposable
         _k.RunToGameOver();
         Assert.Equal(5 + coins, _k.S.Coins);
 
-        _k.S.Click("WatchAndDoubleCoinsButton", frames: 2);
-
-        Assert.Equal("Coins Doubled!", _k.S.TextOf("gameOverCoinsDoubledValue"));
-        Assert.Equal(5 + 2 * coins, _k.S.Coins);
-        Assert.Equal("Total Coins : " + (5 + 2 * coins), _k.S.TextOf("gameOverTotalCoinsValue"));
-        Assert.Equal("Coins : " + 2 * coins, _k.S.TextOf("gameOverCoinsValue"));
-        Assert.Equal(new Crumbo.Platform.Color32(255, 185, 0, 255), _k.S.Object("gameOverCoinsValue").GetComponent<Crumbo.Platform.UI.Text>()!.Color);
-        Assert.False(_k.S.Shown("WatchAndDoubleCoinsButton"));
-        Assert.Equal(ADManager.RewardDoubleCoins, ADManager.instance!.AD_STATUS);
+        _k.WatchDoubleCoinsAndCheck(wallet: 5, coins, "gameOverCoinsValue");
     }
 
     [Fact]
@@ -273,14 +263,7 @@ public sealed class FlappyRunTests : IDisposable
         _k.Start();
         _k.Hover();
         _k.RunToGameOver();
-        _k.S.Ads.Ready = false;
-        _k.S.Click("WatchAndDoubleCoinsButton", frames: 2);
-        Assert.True(_k.S.Shown("adsManagerErrorPopUp"));
-        Assert.Equal("", _k.S.TextOf("gameOverCoinsDoubledValue"));
-        // the button is back on its normal face, ready to be tried again
-        Assert.True(_k.S.Object("WatchAndDoubleCoinsButton").Transform.GetChild(0).GameObject.ActiveSelf);
-        _k.S.Click("CloseAdsManagerErrorPopUp");
-        Assert.False(_k.S.Shown("adsManagerErrorPopUp"));
+        _k.DoubleCoinsWithNoAdvertShowsTheErrorAndCloses();
     }
 
     [Fact]

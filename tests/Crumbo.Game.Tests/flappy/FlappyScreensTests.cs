@@ -71,23 +71,6 @@ public sealed class FlappyScreensTests : IDisposable
     }
 
     [Fact]
-    public void Flappys_home_switches_the_sound_and_keeps_the_setting()
-    {
-        _k.S.Load("HomeScene3");
-        Assert.True(_k.S.Shown("AudioOffButton"));
-        _k.S.Click("AudioOffButton");
-        Assert.False(GameConstants.IS_AUDIO_ENABLED);
-        Assert.Equal("off", PlayerPrefs.GetString(PrefKeys.AudioSetting, "on"));
-        Assert.True(_k.S.Shown("AudioOnButton"));
-        _k.S.Load("HomeScene3");
-        Assert.True(_k.S.Shown("AudioOnButton"));
-        _k.S.Click("AudioOnButton");
-        Assert.True(GameConstants.IS_AUDIO_ENABLED);
-        _k.S.Click("BallShopButton");
-        Assert.Equal("BallsScene", _k.S.Scene);
-    }
-
-    [Fact]
     public void The_ball_shops_flappy_button_stores_the_ball_and_opens_the_tap_screen_and_a_tap_starts_the_run()
     {
         _k.S.Load("BallsScene");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.LineRun;
 using Crumbo.Game.State;
-using Crumbo.Game.Tests.Home;
+using Crumbo.Game.Tests.Endless;
 using Crumbo.Platform;
 using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
@@ -12,17 +12,9 @@ namespace Crumbo.Game.Tests.LineRun;
 /// Line Run's play scene in a headless host, with helpers that make the contacts a run is made of: the
 /// runner touching a tagged thing, the distance clock run forward, a death and the game-over panel.
 /// </summary>
-internal sealed class LineRunKit : IDisposable
+internal sealed class LineRunKit() : EndlessKit<LineRunBallController>(LineRunGameController.ResetToProcessStart, areaSize: 1.2f, touchFrames: 3, areaBody: true)
 {
-    public LineRunKit()
-    {
-        LineRunGameController.ResetToProcessStart();
-    }
-
-    public ScreenHost S { get; } = new();
-
-    public LineRunBallController Ball => S.Get<LineRunBallController>();
-    public Rigidbody Body => Ball.GetComponent<Rigidbody>()!;
+    public LineRunBallController Ball => Player;
     public LineRunChallengeController Track => S.Get<LineRunChallengeController>();
 
     /// <summary>Opens the play scene in a world at a level, with the given wallet; the probe answers.</summary>
@@ -51,22 +43,6 @@ internal sealed class LineRunKit : IDisposable
         Ball.GetComponent<CircleCollider>()!.Enabled = false;
     }
 
-    /// <summary>An area with <paramref name="tag"/> around the runner for two frames, then gone: the runner enters it once.</summary>
-    public GameObject Touch(string tag, bool solid = false, Action<GameObject>? dress = null)
-    {
-        var area = S.Engine.CreateObject("Test" + tag);
-        area.Tag = tag;
-        area.Transform.Position = Ball.Transform.Position;
-        Body.WakeUp();
-        area.AddComponent(new Rigidbody { BodyType = BodyKind.Kinematic });
-        area.AddComponent(new BoxCollider { Size = new Vector2(1.2f), IsTrigger = !solid });
-        dress?.Invoke(area);
-        S.Step(3);
-        S.Engine.Destroy(area);
-        S.Step();
-        return area;
-    }
-
     /// <summary>Runs the distance clock until the run has <paramref name="meters"/>.</summary>
     public void RunTo(int meters)
     {
@@ -87,11 +63,5 @@ internal sealed class LineRunKit : IDisposable
         Die();
         S.Click("CloseSaveMePopUp");
         Assert.True(S.Shown("gameOverPopUp"));
-    }
-
-    public void Dispose()
-    {
-        LineRunGameController.ResetToProcessStart();
-        S.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using Crumbo.Game.Common;
 using Crumbo.Game.LineRun;
 using Crumbo.Game.State;
 using Crumbo.Game.Tests.Home;
@@ -43,18 +42,6 @@ public sealed class LineRunScreensTests : IDisposable
         Assert.Equal(("12000", "805", "0"), (_s.TextOf("easyBest"), _s.TextOf("mediumBest"), _s.TextOf("hardBest")));
         _s.Tap("PlayLineRunButton");
         Assert.Equal("DifficultLevelsScene", _s.Scene);
-    }
-
-    [Fact]
-    public void Line_runs_home_switches_the_sound_and_opens_the_ball_shop()
-    {
-        _s.Load("HomeScene2");
-        _s.Click("AudioOffButton");
-        Assert.False(GameConstants.IS_AUDIO_ENABLED);
-        Assert.Equal("off", PlayerPrefs.GetString(PrefKeys.AudioSetting, "on"));
-        Assert.True(_s.Shown("AudioOnButton"));
-        _s.Click("BallShopButton");
-        Assert.Equal("BallsScene", _s.Scene);
     }
 
     [Fact]

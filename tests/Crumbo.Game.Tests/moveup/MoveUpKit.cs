@@ -1,9 +1,9 @@
 using System.Numerics;
 using Crumbo.Game.MoveUp;
 using Crumbo.Game.State;
+using Crumbo.Game.Tests.Endless;
 using Crumbo.Game.Tests.Home;
 using Crumbo.Platform;
-using Crumbo.Platform.Physics;
 using Crumbo.Platform.Prefs;
 
 namespace Crumbo.Game.Tests.MoveUp;
@@ -12,17 +12,9 @@ namespace Crumbo.Game.Tests.MoveUp;
 /// Move Up's play scene in a headless host, with helpers for the contacts a run is made of and for
 /// holding the ball still so that a test decides every bounce itself.
 /// </summary>
-internal sealed class MoveUpKit : IDisposable
+internal sealed class MoveUpKit() : EndlessKit<MoveUpBallController>(MoveUpGameController.ResetToProcessStart)
 {
-    public MoveUpKit()
-    {
-        MoveUpGameController.ResetToProcessStart();
-    }
-
-    public ScreenHost S { get; } = new();
-
-    public MoveUpBallController Ball => S.Get<MoveUpBallController>();
-    public Rigidbody Body => Ball.GetComponent<Rigidbody>()!;
+    public MoveUpBallController Ball => Player;
     public MoveUpChallengeController Challenges => S.Get<MoveUpChallengeController>();
 
     /// <summary>
@@ -79,21 +71,6 @@ internal sealed class MoveUpKit : IDisposable
         return stand;
     }
 
-    /// <summary>An area with <paramref name="tag"/> around the ball for two frames, then gone: the ball enters it once.</summary>
-    public GameObject Touch(string tag, bool solid = false, Action<GameObject>? dress = null)
-    {
-        var area = S.Engine.CreateObject("Test" + tag);
-        area.Tag = tag;
-        area.Transform.Position = Ball.Transform.Position;
-        Body.WakeUp();
-        area.AddComponent(new BoxCollider { Size = new Vector2(1.5f), IsTrigger = !solid });
-        dress?.Invoke(area);
-        S.Step(2);
-        S.Engine.Destroy(area);
-        S.Step();
-        return area;
-    }
-
     /// <summary>Runs into an enemy: the save-me offer opens.</summary>
     public void Die() => Touch(Tags.Enemy);
 
@@ -103,12 +80,6 @@ internal sealed class MoveUpKit : IDisposable
         Die();
         S.Seconds(1.05f); // the close button shows from the count of 5
         S.Click("CloseSaveMePopUp");
-    }
-
-    public void Dispose()
-    {
-        MoveUpGameController.ResetToProcessStart();
-        S.Dispose();
     }
 }
 

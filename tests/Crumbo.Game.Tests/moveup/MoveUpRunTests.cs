@@ -1,12 +1,10 @@
 using System.Numerics;
 using Crumbo.Game.MoveUp;
-using Crumbo.Game.Services;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Input;
 using Crumbo.Platform.Prefs;
 using Crumbo.Platform.Rendering;
-using Crumbo.Platform.UI;
 
 namespace Crumbo.Game.Tests.MoveUp;
 
@@ -416,15 +414,7 @@ public sealed class MoveUpRunTests : IDisposable
         Assert.True(_k.S.Shown("WatchAndDoubleCoinsButton"));
         Assert.Equal(5 + coins, _k.S.Coins);
 
-        _k.S.Click("WatchAndDoubleCoinsButton", frames: 2);
-
-        Assert.Equal("Coins Doubled!", _k.S.TextOf("gameOverCoinsDoubledValue"));
-        Assert.Equal(5 + 2 * coins, _k.S.Coins);
-        Assert.Equal("Total Coins : " + (5 + 2 * coins), _k.S.TextOf("gameOverTotalCoinsValue"));
-        Assert.Equal("Coins : " + 2 * coins, _k.S.TextOf("gameOverCoins"));
-        Assert.Equal(new Color32(255, 185, 0, 255), _k.S.Object("gameOverCoins").GetComponent<Text>()!.Color);
-        Assert.False(_k.S.Shown("WatchAndDoubleCoinsButton"));
-        Assert.Equal(ADManager.RewardDoubleCoins, ADManager.instance!.AD_STATUS);
+        _k.WatchDoubleCoinsAndCheck(wallet: 5, coins, "gameOverCoins");
     }
 
     [Fact]
@@ -433,13 +423,7 @@ public sealed class MoveUpRunTests : IDisposable
         _k.Start();
         _k.Hover();
         _k.RunToGameOver();
-        _k.S.Ads.Ready = false;
-        _k.S.Click("WatchAndDoubleCoinsButton", frames: 2);
-        Assert.True(_k.S.Shown("adsManagerErrorPopUp"));
-        Assert.Equal("", _k.S.TextOf("gameOverCoinsDoubledValue"));
-        Assert.True(_k.S.Object("WatchAndDoubleCoinsButton").Transform.GetChild(0).GameObject.ActiveSelf);
-        _k.S.Click("CloseAdsManagerErrorPopUp");
-        Assert.False(_k.S.Shown("adsManagerErrorPopUp"));
+        _k.DoubleCoinsWithNoAdvertShowsTheErrorAndCloses();
     }
 
     [Fact]

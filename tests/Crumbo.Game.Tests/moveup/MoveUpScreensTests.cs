@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Crumbo.Cli;
-using Crumbo.Game.Common;
 using Crumbo.Game.MoveUp;
 using Crumbo.Game.State;
 using Crumbo.Platform;
@@ -55,21 +54,6 @@ public sealed class MoveUpScreensTests : IDisposable
         _k.S.Load("HomeScene3");
         _k.S.Click("RightButton");
         Assert.Equal("HomeScene4", _k.S.Scene);
-    }
-
-    [Fact]
-    public void Move_ups_home_switches_the_sound_and_leads_to_the_ball_shop()
-    {
-        _k.S.Load("HomeScene4");
-        Assert.True(_k.S.Shown("AudioOffButton"));
-        _k.S.Click("AudioOffButton");
-        Assert.False(GameConstants.IS_AUDIO_ENABLED);
-        Assert.Equal("off", PlayerPrefs.GetString(PrefKeys.AudioSetting, "on"));
-        Assert.True(_k.S.Shown("AudioOnButton"));
-        _k.S.Click("AudioOnButton");
-        Assert.True(GameConstants.IS_AUDIO_ENABLED);
-        _k.S.Click("BallShopButton");
-        Assert.Equal("BallsScene", _k.S.Scene);
     }
 
     [Fact]

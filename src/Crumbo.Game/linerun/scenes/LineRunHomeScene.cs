@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crumbo.Game.Common;
 using Crumbo.Game.Content.Art;
+using Crumbo.Game.Endless;
 using Crumbo.Game.State;
 using Crumbo.Platform;
 using Crumbo.Platform.Physics;
@@ -25,20 +26,17 @@ public static class LineRunHomeScene
     public static void Build(Engine engine)
     {
         Decoration(engine);
-        ScreenKit.AdManager(engine);
-        var c = ScreenKit.Controller(engine, new LineRunHomeController { buttonClickClip = ScreenKit.Click });
+        var c = new LineRunHomeController();
+        var layout = new EndlessHomeLayout("LINE RUN", "Jump the crates, run the distance", 1100, new Color32(40, 20, 90, 200))
+        {
+            TitleY = 200, SubtitleY = 315, PlayY = 720, BallShopAt = new Vector2(1780, 760), NoteY = 850,
+        };
+        EndlessHomeScene.Build(engine, c, layout, nameof(c.PlayLineRunButton), c.PlayLineRunButton, canvas => BestScores(canvas, c));
+    }
 
-        var canvas = Ui.Canvas(engine);
-        canvas.AddComponent(new EscapeKey { backButton = "" });
-
-        c.totalCoins = ScreenKit.CoinBadge(canvas, nameof(c.totalCoins), new Vector2(280, 80), 500);
-        c.totalCoins.FontSize = 38;
-        c.audioOff = Ui.IconButton(canvas, nameof(c.AudioOffButton), new Vector2(1810, 80), ArtNames.IconSoundOn, c.AudioOffButton, ArtNames.RoundGreen, 120).GameObject;
-        c.audioOn = Ui.IconButton(canvas, nameof(c.AudioOnButton), new Vector2(1810, 80), ArtNames.IconSoundOff, c.AudioOnButton, ArtNames.RoundRed, 120).GameObject;
-
-        ScreenKit.Title(canvas, "Title", new Vector2(960, 200), "LINE RUN", 170);
-        Ui.Label(canvas, "Subtitle", new Vector2(960, 315), "Jump the crates, run the distance", 52, Ui.Light, 1100, bold: true, outline: new Color32(40, 20, 90, 200));
-
+    /// <summary>The best score of each world, under the world's name in its colour.</summary>
+    private static void BestScores(GameObject canvas, LineRunHomeController c)
+    {
         var stats = canvas.CreateChild("BestScoresPanel", new Vector2(960, 500));
         stats.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(900, 250) });
         Ui.Picture(stats, "TrophyIcon", new Vector2(-370, -60), new Vector2(64), ArtNames.IconTrophy);
@@ -52,15 +50,6 @@ public static class LineRunHomeScene
             labels[i] = Ui.Label(stats, world.Mode + "Best", new Vector2(x, 72), "0", 46, ScreenKit.PanelInk, 260, bold: true);
         }
         (c.easyBest, c.mediumBest, c.hardBest) = (labels[0], labels[1], labels[2]);
-
-        Ui.TextButton(canvas, nameof(c.PlayLineRunButton), new Vector2(960, 720), "PLAY", c.PlayLineRunButton, ArtNames.ButtonGreen, new Vector2(560, 170), 84);
-
-        Ui.IconButton(canvas, nameof(c.LeftButton), new Vector2(120, 540), ArtNames.IconLeft, c.LeftButton, ArtNames.RoundOrange, 160);
-        Ui.IconButton(canvas, nameof(c.RightButton), new Vector2(1800, 540), ArtNames.IconRight, c.RightButton, ArtNames.RoundOrange, 160);
-
-        ScreenKit.CaptionedIcon(canvas, nameof(c.BallShopButton), new Vector2(1780, 760), ArtNames.Ball5, "Ball shop", c.BallShopButton, ArtNames.RoundBlue, 120);
-        c.comingSoonNote = Ui.Label(canvas, nameof(c.comingSoonNote), new Vector2(960, 850), "", 48, Ui.Gold, 560, bold: true, outline: ScreenKit.TitleOutline)
-            .GameObject.AddComponent(new ComingSoonNote());
     }
 
     /// <summary>The endless run under the panel: sky, skyline, the track, a hopping runner and three crates.</summary>
@@ -118,7 +107,7 @@ public static class LineRunHomeScene
         go.AddComponent(new Rigidbody { GravityScale = 3f, FixedRotation = true, SleepingAllowed = false });
         go.AddComponent(new CircleCollider { Radius = 0.5f, Friction = 0f });
         var skin = go.CreateChild("Skin");
-        skin.AddComponent(new SpriteRenderer { Sprite = HomeSkin(), Size = new Vector2(1.05f), SortingLayer = SortingLayers.Ball });
+        skin.AddComponent(new SpriteRenderer { Sprite = EndlessScreens.SelectedBallLook(), Size = new Vector2(1.05f), SortingLayer = SortingLayers.Ball });
         skin.AddComponent(new Spin { degreesPerSecond = -CrateSpeed / MathF.PI * 360f });
         go.AddComponent(new HomeRunnerHop { reach = 3.2f, jumpSpeed = 13f });
     });
@@ -132,13 +121,6 @@ public static class LineRunHomeScene
         go.AddComponent(new BoxCollider { Size = new Vector2(1.4f), Friction = 0f });
         go.AddComponent(new HomeSlide { speed = CrateSpeed });
     });
-
-    /// <summary>The selected skin, as every game dresses its ball.</summary>
-    private static string HomeSkin()
-    {
-        var ball = new PrefabsManager().GetBall();
-        return ArtCatalog.Contains(ball) ? ball : ArtNames.Ball2;
-    }
 }
 
 /// <summary>Slides a decoration crate left at a steady speed.</summary>

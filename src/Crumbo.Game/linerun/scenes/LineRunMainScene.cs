@@ -184,30 +184,12 @@ public static class LineRunMainScene
 
     private static void Panels(GameObject canvas, LineRunBallController b)
     {
-        var saveMe = EndlessScreens.SaveMe(canvas, new SaveMeHandlers(b.StartGameOnceAgain, b.CloseSaveMePopUp, b.CloseNotEnoughCoinsPopUp));
-        b.saveMePopup = saveMe.saveMePopup;
-        b.saveMePopupCloseSaveMeButton = saveMe.saveMePopupCloseSaveMeButton;
+        var (_, over) = EndlessScreens.Panels(canvas, b, "Score");
         // the runner can always give up at once: the close button is there from the start
         b.saveMePopupCloseSaveMeButton?.SetActive(true);
-        b.saveMePopupLoadingImage = saveMe.saveMePopupLoadingImage;
-        b.saveMeButtonsPopUp = saveMe.saveMeButtonsPopUp;
-        b.saveMeCoinsText = saveMe.saveMeCoinsText;
-        b.saveMeCoinsText2 = saveMe.saveMeCoinsText2;
-        b.saveMeWithAdButton = saveMe.saveMeWithAdButton;
-        b.timeUpValue = saveMe.timeUpValue;
-        b.saveMeCoinsValue = saveMe.saveMeCoinsValue;
-        b.notEnoughCoinsPopUp = saveMe.notEnoughCoinsPopUp;
-        b.noReviveNote = saveMe.noReviveNote;
-
-        var over = EndlessScreens.GameOver(canvas, new GameOverHandlers(b.WatchAndDoubleCoinsButton, b.RestartButton, b.HomeButton), "Score");
-        b.gameOverPopUp = over.Root;
         b.gameOverScoreValue = over.gameOverScoreValue;
         b.gameOverBestScoreValue = over.gameOverBestScoreValue;
         b.gameOverCoins = over.gameOverCoinsValue;
-        b.gameOverTotalCoinsValue = over.gameOverTotalCoinsValue;
-        b.gameOverCoinsDoubledValue = over.gameOverCoinsDoubledValue;
-        b.newRecordText = over.newRecordText;
-        b.watchAndDoubleButton = over.watchAndDoubleButton;
         var panel = over.Root.Find("Panel")!;
         // the title takes the world's colour; the best and the distance share a line
         b.gameOverText = panel.Find("Header/Title")?.GetComponent<Text>();
@@ -226,9 +208,6 @@ public static class LineRunMainScene
         restart.Transform.LocalPosition = new Vector2(-280, buttonsY);
         panel.Find(nameof(b.HomeButton))!.Transform.LocalPosition = new Vector2(280, buttonsY);
         ScreenKit.CaptionedIcon(panel, nameof(b.DifficultLevelsButton), new Vector2(0, buttonsY), ArtNames.IconLevels, "Worlds", b.DifficultLevelsButton, ArtNames.RoundOrange, diameter);
-
-        (b.networkNotAvailablePopUp, b.adsManagerErrorPopUp) = EndlessScreens.MessagePopUps(canvas,
-            nameof(b.networkNotAvailablePopUp), b.CloseNetworkNotAvailablePopUp, nameof(b.adsManagerErrorPopUp), b.CloseAdsManagerErrorPopUp);
     }
 
     /// <summary>The shower of coins over the screen when a level is completed.</summary>

@@ -123,33 +123,12 @@ public static class MoveUpScenes
         c.levelCompletedPopUp.Transform.LocalScale = new Vector2(0.95f);
         c.bonusCoinsText = EndlessScreens.HudLabel(canvas, nameof(c.bonusCoinsText), new Vector2(540, 760), "", 60, Ui.Gold, 900);
 
-        var saveMe = EndlessScreens.SaveMe(canvas, new SaveMeHandlers(c.StartGameOnceAgain, c.CloseSaveMePopUp, c.CloseNotEnoughCoinsPopUp));
-        c.saveMePopup = saveMe.saveMePopup;
-        c.saveMePopupCloseSaveMeButton = saveMe.saveMePopupCloseSaveMeButton;
-        c.saveMePopupLoadingImage = saveMe.saveMePopupLoadingImage;
-        c.saveMeButtonsPopUp = saveMe.saveMeButtonsPopUp;
-        c.saveMeCoinsText = saveMe.saveMeCoinsText;
-        c.saveMeCoinsText2 = saveMe.saveMeCoinsText2;
-        c.saveMeWithAdButton = saveMe.saveMeWithAdButton;
-        c.timeUpValue = saveMe.timeUpValue;
-        c.saveMeCoinsValue = saveMe.saveMeCoinsValue;
-        c.notEnoughCoinsPopUp = saveMe.notEnoughCoinsPopUp;
-        c.noReviveNote = saveMe.noReviveNote;
+        var (saveMe, over) = EndlessScreens.Panels(canvas, c, "Score");
         FitWidth(saveMe.saveMePopup!);
-
-        var over = EndlessScreens.GameOver(canvas, new GameOverHandlers(c.WatchAndDoubleCoinsButton, c.RestartButton, c.HomeButton), "Score");
-        c.gameOverPopUp = over.Root;
         c.gameOverScore = Renamed(over.gameOverScoreValue, nameof(c.gameOverScore));
         c.gameOverHighScore = Renamed(over.gameOverBestScoreValue, nameof(c.gameOverHighScore));
         c.gameOverCoins = Renamed(over.gameOverCoinsValue, nameof(c.gameOverCoins));
-        c.gameOverTotalCoinsValue = over.gameOverTotalCoinsValue;
-        c.gameOverCoinsDoubledValue = over.gameOverCoinsDoubledValue;
-        c.newRecordText = over.newRecordText;
-        c.watchAndDoubleButton = over.watchAndDoubleButton;
-        FitWidth(c.gameOverPopUp);
-
-        (c.networkNotAvailablePopUp, c.adsManagerErrorPopUp) = EndlessScreens.MessagePopUps(canvas,
-            nameof(c.networkNotAvailablePopUp), c.CloseNetworkNotAvailablePopUp, nameof(c.adsManagerErrorPopUp), c.CloseAdsManagerErrorPopUp);
+        FitWidth(c.gameOverPopUp!);
     }
 
     /// <summary>The endless games' panels are made for the wide screen: on the narrow one the panel is scaled to leave a margin.</summary>

@@ -38,20 +38,20 @@ public interface IRealtimeDatabase
     /// after every change under the query, or an error. Handlers run on the main loop, never after the
     /// subscription is disposed.
     /// </summary>
-    DatabaseSubscription Subscribe(DatabaseQuerySpec query, Action<ValueChangedEventArgs> handler);
+    DatabaseSubscription Subscribe(DatabaseQueryDefinition query, Action<ValueChangedEventArgs> handler);
 
     /// <summary>
     /// The last snapshot this database delivered for <paramref name="query"/>, from this run or an earlier
     /// one (kept on disk where the database has a folder for it), or null when none was ever delivered.
     /// </summary>
-    DataSnapshot? CachedSnapshot(DatabaseQuerySpec query);
+    DataSnapshot? CachedSnapshot(DatabaseQueryDefinition query);
 
     /// <summary>Writes not yet accepted by the database: they are kept (on disk where possible) and sent again.</summary>
     int PendingWrites { get; }
 }
 
 /// <summary>What a query asks for: the children at <see cref="Path"/>, ordered by one member, the first <see cref="Limit"/> of them.</summary>
-public sealed record DatabaseQuerySpec(string Path, string? OrderByChild, int? Limit)
+public sealed record DatabaseQueryDefinition(string Path, string? OrderByChild, int? Limit)
 {
     /// <summary>The most children any query holds.</summary>
     public const int MaxLimit = 1000;
@@ -106,7 +106,7 @@ public sealed class DatabaseReference
     public DatabaseQuery OrderByChild(string member)
     {
         if (!DatabasePaths.IsValidSegment(member)) throw new ArgumentException($"\"{member}\" is not a usable member name", nameof(member));
-        return new DatabaseQuery(_database, new DatabaseQuerySpec(Path, member, null));
+        return new DatabaseQuery(_database, new DatabaseQueryDefinition(Path, member, null));
     }
 
     public override string ToString() => "/" + Path;
@@ -117,27 +117,27 @@ public sealed class DatabaseQuery
 {
     private readonly IRealtimeDatabase _database;
 
-    internal DatabaseQuery(IRealtimeDatabase database, DatabaseQuerySpec spec)
+    internal DatabaseQuery(IRealtimeDatabase database, DatabaseQueryDefinition definition)
     {
         _database = database;
-        Spec = spec;
+        Definition = definition;
     }
 
-    public DatabaseQuerySpec Spec { get; }
+    public DatabaseQueryDefinition Definition { get; }
 
-    /// <summary>Only the first <paramref name="count"/> children in the query's order (1 … <see cref="DatabaseQuerySpec.MaxLimit"/>).</summary>
+    /// <summary>Only the first <paramref name="count"/> children in the query's order (1 … <see cref="DatabaseQueryDefinition.MaxLimit"/>).</summary>
     public DatabaseQuery LimitToFirst(int count)
     {
-        if (count < 1 || count > DatabaseQuerySpec.MaxLimit)
-            throw new ArgumentOutOfRangeException(nameof(count), count, $"a query holds 1 to {DatabaseQuerySpec.MaxLimit} children");
-        return new DatabaseQuery(_database, Spec with { Limit = count });
+        if (count < 1 || count > DatabaseQueryDefinition.MaxLimit)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"a query holds 1 to {DatabaseQueryDefinition.MaxLimit} children");
+        return new DatabaseQuery(_database, Definition with { Limit = count });
     }
 
     /// <summary>Subscribes <paramref name="handler"/> to this query's value; see <see cref="IRealtimeDatabase.Subscribe"/>.</summary>
-    public DatabaseSubscription ValueChanged(Action<ValueChangedEventArgs> handler) => _database.Subscribe(Spec, handler);
+    public DatabaseSubscription ValueChanged(Action<ValueChangedEventArgs> handler) => _database.Subscribe(Definition, handler);
 
     /// <summary>The last snapshot delivered for this query, in this run or an earlier one; null when none.</summary>
-    public DataSnapshot? CachedSnapshot => _database.CachedSnapshot(Spec);
+    public DataSnapshot? CachedSnapshot => _database.CachedSnapshot(Definition);
 }
 
 /// <summary>One value event: either an error or a snapshot of the query.</summary>
@@ -211,13 +211,13 @@ public sealed class DatabaseSubscription : IDisposable
 {
     private readonly Action? _onDispose;
 
-    public DatabaseSubscription(DatabaseQuerySpec query, Action? onDispose)
+    public DatabaseSubscription(DatabaseQueryDefinition query, Action? onDispose)
     {
         Query = query;
         _onDispose = onDispose;
     }
 
-    public DatabaseQuerySpec Query { get; }
+    public DatabaseQueryDefinition Query { get; }
     public bool IsDisposed { get; private set; }
 
     public void Dispose()

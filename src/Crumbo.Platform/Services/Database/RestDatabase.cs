@@ -268,7 +268,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
 
     // ---------------------------------------------------------------- queries
 
-    public DatabaseSubscription Subscribe(DatabaseQuerySpec query, Action<ValueChangedEventArgs> handler)
+    public DatabaseSubscription Subscribe(DatabaseQueryDefinition query, Action<ValueChangedEventArgs> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         var stream = new QueryStream(this, query, handler);
@@ -278,7 +278,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         return subscription;
     }
 
-    public DataSnapshot? CachedSnapshot(DatabaseQuerySpec query)
+    public DataSnapshot? CachedSnapshot(DatabaseQueryDefinition query)
     {
         lock (_gate)
         {
@@ -287,7 +287,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
         }
     }
 
-    private void Remember(DatabaseQuerySpec query, List<KeyValuePair<string, JsonElement>> children)
+    private void Remember(DatabaseQueryDefinition query, List<KeyValuePair<string, JsonElement>> children)
     {
         lock (_gate)
         {
@@ -310,7 +310,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
     public static readonly TimeSpan CacheSaveDelay = TimeSpan.FromSeconds(1);
 
     /// <summary>One subscribed query: opens the stream, keeps the query's children up to date, posts value events.</summary>
-    private sealed class QueryStream(RestDatabase db, DatabaseQuerySpec query, Action<ValueChangedEventArgs> handler)
+    private sealed class QueryStream(RestDatabase db, DatabaseQueryDefinition query, Action<ValueChangedEventArgs> handler)
     {
         private readonly CancellationTokenSource _stop = CancellationTokenSource.CreateLinkedTokenSource(db._life.Token);
         private readonly Dictionary<string, JsonNode?> _children = new(StringComparer.Ordinal);
@@ -554,7 +554,7 @@ public sealed class RestDatabase : IRealtimeDatabase, IDisposable
     }
 
     /// <summary>The request address; the access token is added here and nowhere else, and no message shows this address.</summary>
-    private Uri BuildUri(Uri address, string path, DatabaseQuerySpec? query)
+    private Uri BuildUri(Uri address, string path, DatabaseQueryDefinition? query)
     {
         var sb = new StringBuilder(address.GetLeftPart(UriPartial.Path).TrimEnd('/'));
         foreach (var s in path.Split('/', StringSplitOptions.RemoveEmptyEntries)) sb.Append('/').Append(Uri.EscapeDataString(s));
