@@ -9,12 +9,15 @@ namespace Crumbo.Game.Endless;
 
 /// <summary>
 /// The coin's animation player: the picture turns about its upright axis (its drawn width swings), and
-/// bobs a little. Only the drawing changes; the collider keeps its shape.
+/// bobs a little. Only the drawing changes; the collider keeps its shape. A spin of 0 turns a second
+/// shows the picture face on, at its full width, and only bobs.
 /// </summary>
 public sealed class SpinAnimation : Component
 {
     public float turnsPerSecond = 0.8f;
     public float bob = 0.06f;
+    /// <summary>Up-and-down swings a second, whatever the spin.</summary>
+    public float bobsPerSecond = 0.4f;
 
     private SpriteRenderer? _sprite;
     private Vector2 _size;
@@ -41,10 +44,11 @@ public sealed class SpinAnimation : Component
     protected override void Update()
     {
         if (!_playing || _sprite is null) return;
-        var t = (float)Time.Time * turnsPerSecond + _phase;
-        var width = MathF.Abs(MathF.Cos(t * MathF.PI * 2));
+        var now = (float)Time.Time;
+        // each coin starts its turn and its bob at its own point, so a row of coins does not move as one
+        var width = turnsPerSecond == 0f ? 1f : MathF.Abs(MathF.Cos((now * turnsPerSecond + _phase) * MathF.PI * 2));
         _sprite.Size = new Vector2(_size.X * (0.15f + 0.85f * width), _size.Y);
-        _sprite.Offset = new Vector2(0, bob * MathF.Sin(t * MathF.PI * 2 * 0.5f));
+        _sprite.Offset = new Vector2(0, bob * MathF.Sin((now * bobsPerSecond + _phase * 0.5f) * MathF.PI * 2));
     }
 }
 

@@ -59,17 +59,17 @@ public static class EndlessScreens
     public static (GameObject PopUp, Text Title) LevelCompletedBanner(GameObject canvas, string popUpName, string titleName)
     {
         var root = canvas.CreateChild(popUpName, new Vector2(960, 430));
-        root.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(860, 250) });
-        var header = root.CreateChild("Header", new Vector2(0, -120));
+        root.AddComponent(new Image { Sprite = ArtNames.Panel, Size = new Vector2(860, 290) });
+        var header = root.CreateChild("Header", new Vector2(0, -140));
         header.AddComponent(new Image { Sprite = ArtNames.PanelHeader, Size = new Vector2(640, 110) });
         var title = header.CreateChild(titleName, new Vector2(0, -4)).AddComponent(new Text
         {
             Value = "", FontSize = 54, Bold = true, Color = Ui.Light, Size = new Vector2(600, 84), Outline = new Color32(0, 0, 0, 90),
         });
-        Ui.Picture(root, "StarLeft", new Vector2(-300, 20), new Vector2(110), ArtNames.Star);
-        Ui.Picture(root, "Trophy", new Vector2(0, 20), new Vector2(120), ArtNames.IconTrophy);
-        Ui.Picture(root, "StarRight", new Vector2(300, 20), new Vector2(110), ArtNames.Star);
-        Ui.Label(root, "WellDone", new Vector2(0, 95), "Well done!", 40, ScreenKit.PanelInk, 600, bold: true);
+        Ui.Picture(root, "StarLeft", new Vector2(-300, 5), new Vector2(110), ArtNames.Star);
+        Ui.Picture(root, "Trophy", new Vector2(0, 0), new Vector2(110), ArtNames.IconTrophy);
+        Ui.Picture(root, "StarRight", new Vector2(300, 5), new Vector2(110), ArtNames.Star);
+        Ui.Label(root, "WellDone", new Vector2(0, 90), "Well done!", 40, ScreenKit.PanelInk, 600, bold: true);
         root.SetActive(false);
         return (root, title);
     }
@@ -151,17 +151,17 @@ public static class EndlessScreens
         var (root, panel) = Ui.PopUp(canvas, "gameOverPopUp", "Game Over", size);
         g.Root = root;
 
-        Ui.Label(panel, "ScoreCaption", new Vector2(0, -290), scoreCaption, 40, ScreenKit.SoftInk, 600, bold: true);
-        g.gameOverScoreValue = Ui.Label(panel, nameof(g.gameOverScoreValue), new Vector2(0, -200), "0", 120, Ui.Gold, 600, bold: true, outline: ScreenKit.TitleOutline);
-        g.newRecordText = Ui.Label(panel, nameof(g.newRecordText), new Vector2(0, -115), "", 46, new Color32(240, 76, 70), 600, bold: true);
-        g.gameOverBestScoreValue = Ui.Label(panel, nameof(g.gameOverBestScoreValue), new Vector2(0, -55), "Best: 0", 48, ScreenKit.PanelInk, 600, bold: true);
+        Ui.Label(panel, "ScoreCaption", new Vector2(0, -320), scoreCaption, 40, ScreenKit.SoftInk, 600, bold: true);
+        g.gameOverScoreValue = Ui.Label(panel, nameof(g.gameOverScoreValue), new Vector2(0, -230), "0", 120, Ui.Gold, 600, bold: true, outline: ScreenKit.TitleOutline);
+        g.newRecordText = Ui.Label(panel, nameof(g.newRecordText), new Vector2(0, -145), "", 46, new Color32(240, 76, 70), 600, bold: true);
+        g.gameOverBestScoreValue = Ui.Label(panel, nameof(g.gameOverBestScoreValue), new Vector2(0, -85), "Best: 0", 48, ScreenKit.PanelInk, 600, bold: true);
 
-        var coins = panel.CreateChild("CoinsRow", new Vector2(0, 40));
+        var coins = panel.CreateChild("CoinsRow", new Vector2(0, 15));
         coins.AddComponent(new Image { Sprite = ArtNames.Slot, Size = new Vector2(860, 150) });
         Ui.Picture(coins, "Coin", new Vector2(-350, 0), new Vector2(90), ArtNames.Coin);
         g.gameOverCoinsValue = Ui.Label(coins, nameof(g.gameOverCoinsValue), new Vector2(20, -32), "Coins: 0", 46, ScreenKit.PanelInk, 620, TextAlignment.Left, bold: true);
         g.gameOverTotalCoinsValue = Ui.Label(coins, nameof(g.gameOverTotalCoinsValue), new Vector2(20, 32), "Total Coins: 0", 40, ScreenKit.SoftInk, 620, TextAlignment.Left, bold: true);
-        g.gameOverCoinsDoubledValue = Ui.Label(panel, nameof(g.gameOverCoinsDoubledValue), new Vector2(0, 150), "", 46, Ui.Gold, 700, bold: true, outline: ScreenKit.TitleOutline);
+        g.gameOverCoinsDoubledValue = Ui.Label(panel, nameof(g.gameOverCoinsDoubledValue), new Vector2(0, 175), "", 46, Ui.Gold, 700, bold: true, outline: ScreenKit.TitleOutline);
 
         var dbl = panel.CreateChild(nameof(handlers.WatchAndDoubleCoinsButton), new Vector2(0, 170));
         var dblButton = dbl.AddComponent(new Button { Sprite = ArtNames.ButtonOrange, Size = new Vector2(560, 130) });
@@ -177,8 +177,8 @@ public static class EndlessScreens
         waiting.SetActive(false);
         g.watchAndDoubleButton = dbl;
 
-        ScreenKit.CaptionedIcon(panel, nameof(handlers.RestartButton), new Vector2(-160, 330), ArtNames.IconReload, "Again", handlers.RestartButton, ArtNames.RoundGreen, 130);
-        ScreenKit.CaptionedIcon(panel, nameof(handlers.HomeButton), new Vector2(160, 330), ArtNames.IconHome, "Home", handlers.HomeButton, ArtNames.RoundBlue, 130);
+        ScreenKit.CaptionedIcon(panel, nameof(handlers.RestartButton), new Vector2(-160, 310), ArtNames.IconReload, "Again", handlers.RestartButton, ArtNames.RoundGreen, 120);
+        ScreenKit.CaptionedIcon(panel, nameof(handlers.HomeButton), new Vector2(160, 310), ArtNames.IconHome, "Home", handlers.HomeButton, ArtNames.RoundBlue, 120);
         return g;
     }
 

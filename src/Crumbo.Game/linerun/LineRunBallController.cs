@@ -209,7 +209,7 @@ public sealed class LineRunBallController : EndlessPlayController
         LineRunGameController.COINS += bonus;
         SetText(levelCompletedText, "Level #" + Format(level - 1) + "Completed");
         // the one sound played whatever the sound setting
-        if (magicChimeClip is not null) musicSource?.PlayOneShot(magicChimeClip);
+        EndlessSound.Play(musicSource, magicChimeClip);
         if (coinsCollectedPS is not null) Instantiate(coinsCollectedPS, coinsCollectedPosition);
         levelCompletedPopUp?.SetActive(true);
         CancelInvoke(nameof(CloseLevelCompletedPopUp));

@@ -145,7 +145,7 @@ public sealed class MoveUpBallController : EndlessPlayController
         SetText(coinsValue, MoveUpGameController.COINS);
         SetText(levelCompletedText, "Level #" + (level - 1).ToString(CultureInfo.InvariantCulture) + "Completed");
         // the chime of a completed level plays whatever the sound setting
-        if (magicChimeClip is not null) musicSource?.PlayOneShot(magicChimeClip);
+        EndlessSound.Play(musicSource, magicChimeClip);
         levelCompletedPopUp?.SetActive(true);
         Invoke(CloseLevelCompletedPopUp, LevelCompletedSeconds);
     }

@@ -104,6 +104,29 @@ public sealed class FlappyColumnTests : IDisposable
     }
 
     [Fact]
+    public void The_bonus_coins_do_not_spin_they_are_drawn_at_full_width_and_bob_while_the_coins_turn()
+    {
+        StartHovering(ghost: true);
+        var bonuses = _k.Pool.columns.Select(c => c.Transform.GetChild(FlappyColumnPool.BonusChild).GameObject).ToArray();
+        var coin = _k.Pool.columns[0].Transform.GetChild(FlappyColumnPool.CoinChild).GameObject;
+        foreach (var b in bonuses) b.SetActive(true);
+        coin.SetActive(true);
+        var sprites = bonuses.Select(b => b.GetComponent<Crumbo.Platform.Rendering.SpriteRenderer>()!).ToArray();
+        var coinSprite = coin.GetComponent<Crumbo.Platform.Rendering.SpriteRenderer>()!;
+        var heights = new HashSet<float>();
+        var coinWidths = new HashSet<float>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            _k.S.Seconds(1f / 60);
+            Assert.All(sprites, s => Assert.Equal(1.1f, s.Size.X, 0.0001f));
+            heights.Add(MathF.Round(sprites[0].Offset.Y, 3));
+            coinWidths.Add(MathF.Round(coinSprite.Size.X, 3));
+        }
+        Assert.True(heights.Count > 10, "the bonus coins stood still");
+        Assert.True(coinWidths.Min() < 0.4f && coinWidths.Max() > 0.75f, "the coin did not turn");
+    }
+
+    [Fact]
     public void A_column_with_a_coin_has_no_passing_sound_and_one_without_has()
     {
         StartHovering(ghost: true);

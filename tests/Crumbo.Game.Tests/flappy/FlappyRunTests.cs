@@ -13,6 +13,16 @@ public sealed class FlappyRunTests : IDisposable
     public void Dispose() => _k.Dispose();
 
     [Fact]
+    public void With_sound_off_a_completed_level_plays_no_chime()
+    {
+        _k.Start();
+        GameConstants.IS_AUDIO_ENABLED = false;
+        _k.PassPillars(11);
+        Assert.True(_k.S.Shown("levelCompletedPopUp"));
+        Assert.DoesNotContain(((Crumbo.Platform.Audio.SilentAudio)_k.S.Engine.Audio).Played, p => p.Clip.Name == Crumbo.Game.Content.Sound.SoundNames.Chime);
+    }
+
+    [Fact]
     public void Level_one_completes_on_the_eleventh_pillar_with_100_coins_and_the_next_task_counts_on_in_the_same_run()
     {
         _k.Start(level: 1);

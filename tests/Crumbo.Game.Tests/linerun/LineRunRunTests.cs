@@ -17,6 +17,17 @@ public sealed class LineRunRunTests : IDisposable
     public void Dispose() => _k.Dispose();
 
     [Fact]
+    public void With_sound_off_a_completed_level_plays_no_chime()
+    {
+        _k.Start("easy", level: 1);
+        _k.ClearTrack();
+        GameConstants.IS_AUDIO_ENABLED = false;
+        _k.RunTo(201);
+        Assert.True(_k.S.Shown("levelCompletedPopUp"));
+        Assert.DoesNotContain(((Crumbo.Platform.Audio.SilentAudio)_k.S.Engine.Audio).Played, p => p.Clip.Name == Crumbo.Game.Content.Sound.SoundNames.Chime);
+    }
+
+    [Fact]
     public void Level_one_completes_on_the_tick_of_201_m_with_100_coins_and_a_score_of_402()
     {
         _k.Start("easy", level: 1);

@@ -59,6 +59,17 @@ public sealed class MoveUpRunTests : IDisposable
     }
 
     [Fact]
+    public void With_sound_off_a_completed_level_plays_no_chime()
+    {
+        _k.Start(level: 1);
+        _k.Hover();
+        GameConstants.IS_AUDIO_ENABLED = false;
+        Bounces(50);
+        Assert.True(_k.S.Shown("levelCompletedPopUp"));
+        Assert.DoesNotContain(((Crumbo.Platform.Audio.SilentAudio)_k.S.Engine.Audio).Played, p => p.Clip.Name == Crumbo.Game.Content.Sound.SoundNames.Chime);
+    }
+
+    [Fact]
     public void Level_1_is_completed_at_the_50th_stand_with_150_coins_and_the_next_task_is_100_stands()
     {
         _k.Start(level: 1);

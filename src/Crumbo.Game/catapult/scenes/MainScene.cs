@@ -101,23 +101,25 @@ public static class MainScene
         pause.pauseGamePopup = pauseRoot;
 
         // ---- success panel ----
-        var (success, successPanel) = Ui.PopUp(canvas, "LevelSuccessPanel", "Level complete!", new Vector2(980, 860));
+        // from the top: level number, the stars (clear of the number), score and record, coins, the
+        // multiply offer, and the three ways on with their captions, as on the failed panel
+        var (success, successPanel) = Ui.PopUp(canvas, "LevelSuccessPanel", "Level complete!", new Vector2(980, 900));
         loader.levelSuccessPanel = success;
-        loader.levelNumberSuccessPanel = Ui.Label(successPanel, "LevelNumberSuccessPanel", new Vector2(0, -300), "", 52, Ui.Ink, 600, bold: true);
-        loader.star1 = Ui.Picture(successPanel, "Star1", new Vector2(-190, -170), new Vector2(170), ArtNames.StarEmpty);
-        loader.star2 = Ui.Picture(successPanel, "Star2", new Vector2(0, -200), new Vector2(200), ArtNames.StarEmpty);
-        loader.star3 = Ui.Picture(successPanel, "Star3", new Vector2(190, -170), new Vector2(170), ArtNames.StarEmpty);
-        loader.scoreValueSuccessPanel = Ui.Label(successPanel, "ScoreValueSuccessPanel", new Vector2(0, -40), "", 50, Ui.Ink, 700);
+        loader.levelNumberSuccessPanel = Ui.Label(successPanel, "LevelNumberSuccessPanel", new Vector2(0, -325), "", 52, Ui.Ink, 600, bold: true);
+        loader.star1 = Ui.Picture(successPanel, "Star1", new Vector2(-190, -165), new Vector2(150), ArtNames.StarEmpty);
+        loader.star2 = Ui.Picture(successPanel, "Star2", new Vector2(0, -185), new Vector2(180), ArtNames.StarEmpty);
+        loader.star3 = Ui.Picture(successPanel, "Star3", new Vector2(190, -165), new Vector2(150), ArtNames.StarEmpty);
+        loader.scoreValueSuccessPanel = Ui.Label(successPanel, "ScoreValueSuccessPanel", new Vector2(0, -35), "", 50, Ui.Ink, 700);
         loader.newRecordSuccessPanel = Ui.Label(successPanel, "NewRecordSuccessPanel", new Vector2(0, 20), "", 42, new Color32(230, 80, 60), 500, bold: true);
-        Ui.Picture(successPanel, "CoinIcon", new Vector2(-190, 90), new Vector2(64), ArtNames.Coin);
-        loader.coinsValueSuccessPanel = Ui.Label(successPanel, "CoinsValueSuccessPanel", new Vector2(50, 90), "", 50, Ui.Ink, 400, TextAlignment.Left, bold: true);
-        var multiply = VideoOfferButton(successPanel, "WatchAndMultiplyCoinsButton", new Vector2(0, 210), "Multiply coins", loader.WatchAndMultiplyCoinsButton);
+        Ui.Picture(successPanel, "CoinIcon", new Vector2(-190, 80), new Vector2(64), ArtNames.Coin);
+        loader.coinsValueSuccessPanel = Ui.Label(successPanel, "CoinsValueSuccessPanel", new Vector2(50, 80), "", 50, Ui.Ink, 400, TextAlignment.Left, bold: true);
+        var multiply = VideoOfferButton(successPanel, "WatchAndMultiplyCoinsButton", new Vector2(0, 190), "Multiply coins", loader.WatchAndMultiplyCoinsButton);
         loader.randomNumberText = Ui.Label(multiply.Transform.GetChild(1).GameObject, "RandomNumberText", new Vector2(190, 0), "", 52, Ui.Gold, 80, bold: true, outline: new Color32(0, 0, 0, 140));
         multiply.SetActive(false);
         loader.watchAndMultiplyCoinsUIButton = multiply;
-        Ui.IconButton(successPanel, "AllLevelsButton", new Vector2(-250, 350), ArtNames.IconLevels, loader.AllLevelsButton, ArtNames.RoundBlue);
-        Ui.IconButton(successPanel, "ReloadLevelButton", new Vector2(0, 350), ArtNames.IconReload, loader.ReloadLevelButton, ArtNames.RoundOrange);
-        Ui.IconButton(successPanel, "NextLevelButton", new Vector2(250, 350), ArtNames.IconNext, loader.NextLevelButton, ArtNames.RoundGreen);
+        ScreenKit.CaptionedIcon(successPanel, "AllLevelsButton", new Vector2(-250, 325), ArtNames.IconLevels, "Levels", loader.AllLevelsButton, ArtNames.RoundBlue, 120);
+        ScreenKit.CaptionedIcon(successPanel, "ReloadLevelButton", new Vector2(0, 325), ArtNames.IconReload, "Replay", loader.ReloadLevelButton, ArtNames.RoundOrange, 120);
+        ScreenKit.CaptionedIcon(successPanel, "NextLevelButton", new Vector2(250, 325), ArtNames.IconNext, "Next", loader.NextLevelButton, ArtNames.RoundGreen, 120);
 
         // ---- failed panel ----
         var (failed, failedPanel) = Ui.PopUp(canvas, "LevelFailedPanel", "Level failed", new Vector2(900, 620));

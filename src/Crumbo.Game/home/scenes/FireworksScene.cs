@@ -49,14 +49,15 @@ public static class FireworksScene
 
         // The pause button and its pop-up lie above the rate prompt: a prompt still open never covers the way back.
         c.pauseButton = Ui.IconButton(canvas, nameof(c.PauseGame), new Vector2(1820, 90), ArtNames.IconPause, c.PauseGame, ArtNames.RoundBlue, 130).GameObject;
-        var size = new Vector2(1000, 620);
+        // a little larger than the rate prompt, so that the prompt's close button does not peek out behind it
+        var size = new Vector2(1120, 700);
         var (pause, panel) = Ui.PopUp(canvas, nameof(c.pauseGamePopup), "Paused", size);
         c.pauseGamePopup = pause;
-        ScreenKit.CaptionedIcon(panel, nameof(c.AllLevelsButton), new Vector2(-300, -10), ArtNames.IconLevels, "Levels", c.AllLevelsButton, ArtNames.RoundOrange, 170).GameObject
+        ScreenKit.CaptionedIcon(panel, nameof(c.AllLevelsButton), new Vector2(-320, -40), ArtNames.IconLevels, "Levels", c.AllLevelsButton, ArtNames.RoundOrange, 170).GameObject
             .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
-        ScreenKit.CaptionedIcon(panel, nameof(c.HomeButton), new Vector2(0, -10), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 170).GameObject
+        ScreenKit.CaptionedIcon(panel, nameof(c.HomeButton), new Vector2(0, -40), ArtNames.IconHome, "Home", c.HomeButton, ArtNames.RoundBlue, 170).GameObject
             .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
-        ScreenKit.CaptionedIcon(panel, nameof(c.ReloadButton), new Vector2(300, -10), ArtNames.IconReload, "Again", c.ReloadButton, ArtNames.RoundGreen, 170).GameObject
+        ScreenKit.CaptionedIcon(panel, nameof(c.ReloadButton), new Vector2(320, -40), ArtNames.IconReload, "Again", c.ReloadButton, ArtNames.RoundGreen, 170).GameObject
             .Find("Caption")!.GetComponent<Text>()!.Color = ScreenKit.PanelInk;
         Ui.TextButton(panel, nameof(c.PauseGame), new Vector2(0, 200), "Resume", c.PauseGame, ArtNames.ButtonGreen, new Vector2(400, 120), 50);
 

@@ -193,16 +193,21 @@ public static class LineRunMainScene
         var panel = over.Root.Find("Panel")!;
         // the title takes the world's colour; the best and the distance share a line
         b.gameOverText = panel.Find("Header/Title")?.GetComponent<Text>();
-        over.gameOverBestScoreValue.Transform.LocalPosition = new Vector2(-210, -55);
+        // the shared panel's rows stay where it put them: only their sideways places change here
+        var bestY = over.gameOverBestScoreValue.Transform.LocalPosition.Y;
+        over.gameOverBestScoreValue.Transform.LocalPosition = new Vector2(-210, bestY);
         over.gameOverBestScoreValue.Size = new Vector2(420, 60);
         over.gameOverBestScoreValue.FontSize = 42;
-        b.gameOverMtrsValue = Ui.Label(panel, nameof(b.gameOverMtrsValue), new Vector2(210, -55), "", 42, ScreenKit.PanelInk, 420, bold: true);
+        b.gameOverMtrsValue = Ui.Label(panel, nameof(b.gameOverMtrsValue), new Vector2(210, bestY), "", 42, ScreenKit.PanelInk, 420, bold: true);
         Ui.Label(panel.Find("CoinsRow")!, "TotalCaption", new Vector2(-200, 32), "Total:", 40, ScreenKit.SoftInk, 200, TextAlignment.Right, bold: true);
         over.gameOverTotalCoinsValue.Transform.LocalPosition = new Vector2(150, 32);
         over.gameOverTotalCoinsValue.Size = new Vector2(400, 56);
-        panel.Find(nameof(b.RestartButton))!.Transform.LocalPosition = new Vector2(-280, 330);
-        panel.Find(nameof(b.HomeButton))!.Transform.LocalPosition = new Vector2(280, 330);
-        ScreenKit.CaptionedIcon(panel, nameof(b.DifficultLevelsButton), new Vector2(0, 330), ArtNames.IconLevels, "Worlds", b.DifficultLevelsButton, ArtNames.RoundOrange, 130);
+        var restart = panel.Find(nameof(b.RestartButton))!;
+        var buttonsY = restart.Transform.LocalPosition.Y;
+        var diameter = restart.GetComponent<Button>()!.Size.X;
+        restart.Transform.LocalPosition = new Vector2(-280, buttonsY);
+        panel.Find(nameof(b.HomeButton))!.Transform.LocalPosition = new Vector2(280, buttonsY);
+        ScreenKit.CaptionedIcon(panel, nameof(b.DifficultLevelsButton), new Vector2(0, buttonsY), ArtNames.IconLevels, "Worlds", b.DifficultLevelsButton, ArtNames.RoundOrange, diameter);
     }
 
     /// <summary>The shower of coins over the screen when a level is completed.</summary>
