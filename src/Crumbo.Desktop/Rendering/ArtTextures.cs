@@ -114,42 +114,12 @@ public sealed class ArtTextures : IDisposable
         return t;
     }
 
-    /// <summary>
-    /// One atlas page: each picture premultiplied at its place, the gutter around it filled with its edge
-    /// pixels repeated (so filtering, and the mipmaps made by halving the whole page, read the picture's
-    /// own edge there as a texture of its own would), then the mipmaps.
-    /// </summary>
+    /// <summary>One atlas page on the graphics card: <see cref="PagePixels"/>, then the mipmaps made by halving it.</summary>
     private static Texture2D MakePage(GraphicsDevice device, AtlasPacker.Page page, List<(string, PixelImage)> group, bool mipmaps)
     {
+        var level = PagePixels(page, group.Select(g => g.Item2).ToList());
         var pw = page.Width;
         var ph = page.Height;
-        var level = new byte[pw * ph * 4];
-        foreach (var (index, at) in page.Places)
-        {
-            var image = group[index].Item2;
-            var src = Premultiply(image.Pixels);
-            var w = image.Width;
-            var h = image.Height;
-            var g = AtlasPacker.Gutter;
-            var x0 = Math.Max(0, at.X - g);
-            var y0 = Math.Max(0, at.Y - g);
-            var x1 = Math.Min(pw, at.X + w + g);
-            var y1 = Math.Min(ph, at.Y + h + g);
-            for (var y = y0; y < y1; y++)
-            {
-                var sy = Math.Clamp(y - at.Y, 0, h - 1);
-                for (var x = x0; x < x1; x++)
-                {
-                    var sx = Math.Clamp(x - at.X, 0, w - 1);
-                    var s = (sy * w + sx) * 4;
-                    var d = (y * pw + x) * 4;
-                    level[d] = src[s];
-                    level[d + 1] = src[s + 1];
-                    level[d + 2] = src[s + 2];
-                    level[d + 3] = src[s + 3];
-                }
-            }
-        }
         var texture = new Texture2D(device, pw, ph, mipmaps && (pw > 1 || ph > 1), SurfaceFormat.Color);
         texture.SetData(0, null, level, 0, level.Length);
         for (var i = 1; i < texture.LevelCount; i++)
@@ -158,6 +128,40 @@ public sealed class ArtTextures : IDisposable
             texture.SetData(i, null, level, 0, level.Length);
         }
         return texture;
+    }
+
+    /// <summary>
+    /// An atlas page's pixels (RGBA, premultiplied): each picture at its place, the room kept around it
+    /// (its gutter, rounded up to the packer's grid) filled with its edge pixels repeated, so that filtering, and mipmaps made by halving the whole page, read the
+    /// picture's own edge there as a texture of its own would; the rest transparent.
+    /// </summary>
+    public static byte[] PagePixels(AtlasPacker.Page page, IReadOnlyList<PixelImage> images)
+    {
+        var pw = page.Width;
+        var ph = page.Height;
+        var level = new byte[pw * ph * 4];
+        foreach (var (index, at) in page.Places)
+        {
+            var image = images[index];
+            var src = Premultiply(image.Pixels);
+            var w = image.Width;
+            var h = image.Height;
+            var g = AtlasPacker.Gutter;
+            var x0 = Math.Max(0, at.X - g);
+            var y0 = Math.Max(0, at.Y - g);
+            var x1 = Math.Min(pw, AtlasPacker.SlotEnd(at.X, w));
+            var y1 = Math.Min(ph, AtlasPacker.SlotEnd(at.Y, h));
+            for (var y = y0; y < y1; y++)
+            {
+                var sy = Math.Clamp(y - at.Y, 0, h - 1);
+                for (var x = x0; x < x1; x++)
+                {
+                    var sx = Math.Clamp(x - at.X, 0, w - 1);
+                    Buffer.BlockCopy(src, (sy * w + sx) * 4, level, (y * pw + x) * 4, 4);
+                }
+            }
+        }
+        return level;
     }
 
     /// <summary>A 1×1 white texture for plain rectangles and lines.</summary>
@@ -209,7 +213,8 @@ public sealed class ArtTextures : IDisposable
         return result;
     }
 
-    private static (byte[] Pixels, int Width, int Height) Halve(byte[] src, int w, int h)
+    /// <summary>Halves an RGBA picture (each pixel the mean of a 2×2 block; an odd last row or column is dropped), as mipmaps are made.</summary>
+    public static (byte[] Pixels, int Width, int Height) Halve(byte[] src, int w, int h)
     {
         var nw = Math.Max(1, w / 2);
         var nh = Math.Max(1, h / 2);

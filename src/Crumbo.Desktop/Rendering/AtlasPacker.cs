@@ -52,6 +52,9 @@ public static class AtlasPacker
 
     private static int Align(int n) => (n + Gutter - 1) / Gutter * Gutter;
 
+    /// <summary>Where the room kept for a picture of <paramref name="size"/> placed at <paramref name="at"/> ends (along one axis): its gutter and the rounding up to the grid.</summary>
+    public static int SlotEnd(int at, int size) => at - Gutter + Align(size + 2 * Gutter);
+
     private static Page Finish(List<(int, (int, int))> places, int usedW, int usedH)
     {
         var w = 1;
