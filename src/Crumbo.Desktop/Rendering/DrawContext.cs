@@ -189,7 +189,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
 
     /// <summary>An axis-aligned plain rectangle.</summary>
     public void Rect(float x, float y, float w, float h, Color color) =>
-        Quad(Art.White, new Rectangle(0, 0, 1, 1), new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color);
+        Quad(Art.WhitePicture.Texture, Art.WhitePicture.Source, new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color);
 
     /// <summary>
     /// A picture filling a rectangle of <paramref name="size"/> whose point at <paramref name="pivot"/>
@@ -203,12 +203,12 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         {
             foreach (var piece in NineSliceLayout.Pieces(art.Width, art.Height, slice, new System.Numerics.Vector2(size.X, size.Y)))
             {
-                Quad(art.Texture, new Rectangle(piece.SrcX, piece.SrcY, piece.SrcWidth, piece.SrcHeight), anchor,
+                Quad(art.Texture, new Rectangle(art.Source.X + piece.SrcX, art.Source.Y + piece.SrcY, piece.SrcWidth, piece.SrcHeight), anchor,
                     topLeft + new Vector2(piece.DstPosition.X, piece.DstPosition.Y), new Vector2(piece.DstSize.X, piece.DstSize.Y), rotation, color);
             }
             return;
         }
-        Quad(art.Texture, new Rectangle(0, 0, art.Width, art.Height), anchor, topLeft, size, rotation, color, effects);
+        Quad(art.Texture, art.Source, anchor, topLeft, size, rotation, color, effects);
     }
 
     /// <summary>A picture in an axis-aligned rectangle given by its top left corner.</summary>
@@ -222,8 +222,9 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         var length = d.Length();
         if (length < 0.01f || width <= 0) return;
         var angle = MathF.Atan2(d.Y, d.X);
-        var texture = picture?.Texture ?? Art.White;
-        var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        var art = picture ?? Art.WhitePicture;
+        var texture = art.Texture;
+        var src = art.Source;
         // a plain band gets soft edges: half-covered pixels along both sides
         var soft = picture is null && width >= 2f;
         var core = soft ? width - 1f : width;
@@ -237,7 +238,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         for (var i = 0; i < Segments; i++)
         {
             var t0 = i / (float)Segments;
-            var segSrc = picture is null ? src : new Rectangle((int)(t0 * texture.Width), 0, Math.Max(1, texture.Width / Segments), texture.Height);
+            var segSrc = picture is null ? src : new Rectangle(src.X + (int)(t0 * src.Width), src.Y, Math.Max(1, src.Width / Segments), src.Height);
             var c = Color.Lerp(color, end, (i + 0.5f) / Segments);
             var from = a + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (t0 * length);
             Quad(texture, segSrc, from, new Vector2(0, -core / 2), new Vector2(length / Segments + 0.5f, core), angle, c);
@@ -248,9 +249,9 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
     private void Edges(Vector2 from, float length, float core, float angle, Color color)
     {
         var half = color * 0.45f;
-        var white = new Rectangle(0, 0, 1, 1);
-        Quad(Art.White, white, from, new Vector2(0, -core / 2 - 1f), new Vector2(length, 1f), angle, half);
-        Quad(Art.White, white, from, new Vector2(0, core / 2), new Vector2(length, 1f), angle, half);
+        var white = Art.WhitePicture;
+        Quad(white.Texture, white.Source, from, new Vector2(0, -core / 2 - 1f), new Vector2(length, 1f), angle, half);
+        Quad(white.Texture, white.Source, from, new Vector2(0, core / 2), new Vector2(length, 1f), angle, half);
     }
 
     /// <summary>

@@ -110,7 +110,7 @@ public sealed class UiDrawer(TextDrawer text, WidgetSkin? skin = null)
             if (f <= 0) return;
             var topLeft = look.Centre - size / 2;
             if (art is null) { ctx.Rect(topLeft.X, topLeft.Y, size.X * f, size.Y, color); return; }
-            var src = new Rectangle(0, 0, Math.Max(1, (int)MathF.Round(art.Width * f)), art.Height);
+            var src = new Rectangle(art.Source.X, art.Source.Y, Math.Max(1, (int)MathF.Round(art.Width * f)), art.Height);
             ctx.Quad(art.Texture, src, topLeft, Vector2.Zero, new Vector2(size.X * f, size.Y), 0f, color);
             return;
         }

@@ -100,7 +100,7 @@ public sealed class WorldDrawer
         var style = string.IsNullOrEmpty(trail.Look) ? null : _trailStyles(trail.Look);
         var startColor = style?.StartColor ?? trail.StartColor;
         var endColor = style?.EndColor ?? trail.EndColor;
-        Texture2D? texture = style?.Texture is { Length: > 0 } tex ? ctx.Art.Get(tex).Texture : null;
+        Texture2D? texture = style?.Texture is { Length: > 0 } tex ? ctx.Art.Alone(ctx.Art.Get(tex)) : null;
 
         // the ribbon runs from the object (age 0) back through the points it passed
         var count = points.Count + 1;
