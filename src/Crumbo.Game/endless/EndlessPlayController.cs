@@ -112,6 +112,22 @@ public abstract class EndlessPlayController : ScreenController
     /// <summary>The game-over panel's "home".</summary>
     public abstract void HomeButton();
 
+    /// <summary>What every way out of a run does: the click, the run left behind, then <paramref name="scene"/>.</summary>
+    protected void LeaveRunFor(string scene)
+    {
+        PlayAudio();
+        EndlessRun.Leave();
+        Scenes.LoadScene(scene);
+    }
+
+    /// <summary>Restart: the play scene loaded again by its build index (<paramref name="playScene"/>'s when none is active).</summary>
+    protected void RestartRun(string playScene)
+    {
+        PlayAudio();
+        EndlessRun.Leave();
+        Scenes.LoadScene(Scenes.ActiveScene?.BuildIndex ?? SceneNames.BuildIndexOf(playScene));
+    }
+
     /// <summary>
     /// While dead, polled every frame (or step): a watched double-coins video pays the run's
     /// <paramref name="runCoins"/> again, and the panel says so, the wallet after <paramref name="totalCaption"/>

@@ -233,19 +233,9 @@ public sealed class BirdController : EndlessPlayController
         gameOverPopUp?.SetActive(true);
     }
 
-    public override void RestartButton()
-    {
-        PlayAudio();
-        EndlessRun.Leave();
-        Scenes.LoadScene(Scenes.ActiveScene?.BuildIndex ?? SceneNames.BuildIndexOf(SceneNames.FlappyBallMainScene));
-    }
+    public override void RestartButton() => RestartRun(SceneNames.FlappyBallMainScene);
 
-    public override void HomeButton()
-    {
-        PlayAudio();
-        EndlessRun.Leave();
-        Scenes.LoadScene(SceneNames.HomeScene3);
-    }
+    public override void HomeButton() => LeaveRunFor(SceneNames.HomeScene3);
 
     private void SwitchColliderOff()
     {

@@ -332,26 +332,11 @@ public sealed class LineRunBallController : EndlessPlayController
     /// <summary>While dead: a watched double-coins video pays, an advert that could not be shown says so.</summary>
     private void WatchRewards() => WatchDoubleCoins(LineRunGameController.COINS, gameOverCoins, totalCaption: "");
 
-    public override void RestartButton()
-    {
-        PlayAudio();
-        EndlessRun.Leave();
-        Scenes.LoadScene(Scenes.ActiveScene?.BuildIndex ?? SceneNames.BuildIndexOf(SceneNames.LineRunMainScene));
-    }
+    public override void RestartButton() => RestartRun(SceneNames.LineRunMainScene);
 
-    public override void HomeButton()
-    {
-        PlayAudio();
-        EndlessRun.Leave();
-        Scenes.LoadScene(SceneNames.HomeScene1);
-    }
+    public override void HomeButton() => LeaveRunFor(SceneNames.HomeScene1);
 
-    public void DifficultLevelsButton()
-    {
-        PlayAudio();
-        EndlessRun.Leave();
-        Scenes.LoadScene(SceneNames.DifficultLevelsScene);
-    }
+    public void DifficultLevelsButton() => LeaveRunFor(SceneNames.DifficultLevelsScene);
 
     /// <summary>Nothing touches the runner any more; it stays where it stopped rather than fall through the ground.</summary>
     private void SwitchColliderOff()

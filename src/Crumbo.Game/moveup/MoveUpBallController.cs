@@ -308,12 +308,7 @@ public sealed class MoveUpBallController : EndlessPlayController
         if (WatchDoubleCoins(MoveUpGameController.COINS, gameOverCoins, "Total Coins : ")) MoveUpGameController.RESTARTING_GAME = true;
     }
 
-    public override void RestartButton()
-    {
-        PlayAudio();
-        EndlessRun.Leave();
-        Scenes.LoadScene(SceneNames.MoveUpTapScene);
-    }
+    public override void RestartButton() => LeaveRunFor(SceneNames.MoveUpTapScene);
 
     public override void HomeButton()
     {
