@@ -4,16 +4,8 @@ namespace Crumbo.Desktop.Tests;
 
 /// <summary>The window's tour of the catapult levels that the contact sheet is made from.</summary>
 [Collection("desktop program")]
-public sealed class ContactSheetTourTests : IDisposable
+public sealed class ContactSheetTourTests() : TempFolderTest("crumbo-tour-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-tour-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("all", 1, 252)]
     [InlineData("7", 7, 7)]

@@ -4,16 +4,8 @@ namespace Crumbo.Desktop.Tests;
 
 /// <summary>Flappy's play scene drawn by the window under a virtual screen: sky, hills, the ground strip, the flyer and the count.</summary>
 [Collection("desktop program")]
-public sealed class FlappyWindowTests : IDisposable
+public sealed class FlappyWindowTests() : TempFolderTest("crumbo-flappy-window-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-flappy-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void The_play_scene_draws_its_world_and_its_count_with_no_missing_pictures()
     {

@@ -4,16 +4,8 @@ namespace Crumbo.Desktop.Tests;
 
 /// <summary>Line Run drawn by the window under a virtual screen: the run with its track and distance, and the world select played by an input file.</summary>
 [Collection("desktop program")]
-public sealed class LineRunWindowTests : IDisposable
+public sealed class LineRunWindowTests() : TempFolderTest("crumbo-linerun-window-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-linerun-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     private (PngPicture Frame, string Stderr) Shoot(string scene, int frames, string? input = null)
     {
         Directory.CreateDirectory(_dir);

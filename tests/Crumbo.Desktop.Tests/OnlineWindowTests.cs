@@ -7,16 +7,8 @@ namespace Crumbo.Desktop.Tests;
 
 /// <summary>The leaderboard drawn by the window under a virtual screen when nothing answers at the database address.</summary>
 [Collection("desktop program")]
-public sealed class OnlineWindowTests : IDisposable
+public sealed class OnlineWindowTests() : TempFolderTest("crumbo-online-window-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-online-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void The_board_with_no_server_shows_its_title_and_the_unable_to_connect_pop_up_with_no_missing_pictures()
     {

@@ -14,16 +14,9 @@ namespace Crumbo.Desktop.Tests;
 /// hand has let go of the recorded pull.
 /// </summary>
 [Collection("desktop program")]
-public sealed class ShowMeWindowTests : IDisposable
+public sealed class ShowMeWindowTests() : TempFolderTest("crumbo-showme-window-")
 {
     private const float CameraSize = 14;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-showme-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
 
     private static Vector2 Screen(Vector2 world)
     {

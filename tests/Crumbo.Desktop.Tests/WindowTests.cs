@@ -200,16 +200,8 @@ public sealed class WindowTests(ShowcaseRun run) : IClassFixture<ShowcaseRun>
 }
 
 [Collection("desktop program")]
-public sealed class LetterboxWindowTests : IDisposable
+public sealed class LetterboxWindowTests() : TempFolderTest("crumbo-letterbox-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-letterbox-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void A_window_of_another_shape_shows_the_whole_picture_between_dark_bars()
     {
@@ -280,16 +272,8 @@ public sealed class LetterboxWindowTests : IDisposable
 }
 
 [Collection("desktop program")]
-public sealed class MoveUpWindowTests : IDisposable
+public sealed class MoveUpWindowTests() : TempFolderTest("crumbo-moveup-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-moveup-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void Move_up_is_played_from_its_home_in_a_portrait_window_with_the_ball_in_the_middle()
     {
@@ -323,16 +307,8 @@ public sealed class MoveUpWindowTests : IDisposable
 }
 
 [Collection("desktop program")]
-public sealed class OffscreenTests : IDisposable
+public sealed class OffscreenTests() : TempFolderTest("crumbo-offscreen-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crumbo-offscreen-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Fact]
     public void A_caller_that_asks_for_the_offscreen_driver_gets_captures_with_no_display()
     {
