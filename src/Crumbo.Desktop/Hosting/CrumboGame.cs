@@ -61,6 +61,7 @@ public sealed class CrumboGame : XnaGame
     private SpriteBatch? _present;
     private RenderTarget2D? _target;
     private RenderTarget2D? _reference;
+    private readonly FrameDamage _damage = new();
     private DesktopScreenCapture? _capture;
     private DesktopAudio? _audio;
     private (int Width, int Height)? _landscapeWindow;
@@ -214,7 +215,7 @@ public sealed class CrumboGame : XnaGame
             var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
             var screen = _engine.Screen;
             _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore,
-                _ctx!.AreaDrawn / Math.Max(1.0, (double)screen.Width * screen.Height));
+                _ctx!.AreaDrawn / Math.Max(1.0, (double)screen.Width * screen.Height), RedrawnShare);
         }
         _audio?.Update();
         _frames++;
@@ -254,6 +255,7 @@ public sealed class CrumboGame : XnaGame
         device.SetRenderTarget(_target);
         device.Clear(BarColor);
         device.SetRenderTarget(null);
+        _damage.Forget();
         _frames++;
         return true;
     }
@@ -387,17 +389,39 @@ public sealed class CrumboGame : XnaGame
             return;
         }
 
+        // Only the part of the picture that changed since the last frame drawn is drawn again (the picture keeps
+        // its pixels from frame to frame); a frame that changed much is drawn whole.
+        if (newTarget) _damage.Forget();
+        var plan = _options.RedrawAll
+            ? FrameDamage.Plan.Whole
+            : _damage.Next(clear.PackedValue, screen.Width, screen.Height, _ctx!.ThingSignatures, _ctx.ThingBoxes);
+        RedrawnShare = 0;
         device.SetRenderTarget(_target);
         try
         {
-            device.Clear(clear);
-            _ctx!.Begin(screen.Width, screen.Height);
-            WalkFrame(camera);
+            switch (plan.Kind)
+            {
+                case FrameDamage.Kind.Whole:
+                    device.Clear(clear);
+                    _ctx!.Begin(screen.Width, screen.Height);
+                    WalkFrame(camera);
+                    RedrawnShare = 1;
+                    break;
+                case FrameDamage.Kind.Part:
+                    var part = _ctx!.BeginPart(screen.Width, screen.Height, plan.Box, clear);
+                    WalkFrame(camera);
+                    RedrawnShare = (part.Right - part.Left) * (double)(part.Bottom - part.Top) / ((double)screen.Width * screen.Height);
+                    break;
+                case FrameDamage.Kind.None:
+                    _ctx!.BeginNothing();
+                    break;
+            }
             _lastSignature = signature;
         }
         catch (Exception ex) when (IsDrawFault(ex))
         {
             _lastSignature = null;
+            _damage.Forget();
             ReportDrawFault(ex);
         }
         finally
@@ -442,6 +466,9 @@ public sealed class CrumboGame : XnaGame
             RenderTargetUsage.PreserveContents);
         return true;
     }
+
+    /// <summary>The share of the picture the last frame drew again (1: whole; 0: none; for the benchmark).</summary>
+    public double RedrawnShare { get; private set; }
 
     private (int Width, int Height) PictureSize(int width, int height)
     {

@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultBenchFrames = 600;
 
     public const string Usage =
-        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench] [--contact-sheet DIR [--levels A-B]]";
+        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench] [--redraw-all] [--contact-sheet DIR [--levels A-B]]";
 
     /// <summary>The first scene; the game's own first scene when null.</summary>
     public string? Scene { get; init; }
@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     /// <summary>Measure drawing speed: no vertical sync, no fixed frame time, figures on standard output.</summary>
     public bool Bench { get; init; }
     public bool Help { get; init; }
+    /// <summary>Draw every frame whole: no part of an earlier frame's picture is kept (to compare, or to rule the keeping out).</summary>
+    public bool RedrawAll { get; init; }
     /// <summary>Start with the screen turned to portrait; a scene that declares its orientation turns it again when it loads.</summary>
     public bool Portrait { get; init; }
 
@@ -74,6 +76,9 @@ public sealed record DesktopOptions
                     break;
                 case "--bench" or "bench":
                     o = o with { Bench = true };
+                    break;
+                case "--redraw-all":
+                    o = o with { RedrawAll = true };
                     break;
                 case "--portrait":
                     o = o with { Portrait = true };

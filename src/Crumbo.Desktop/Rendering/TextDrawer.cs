@@ -87,7 +87,7 @@ public sealed class TextDrawer : IDisposable
     public void Draw(DrawContext ctx, string text, float size, float x, float y, float w, float h, TextAlignment alignment,
         Color color, Color? outline = null, bool bold = false, bool wrap = true, float scale = 1f)
     {
-        if (string.IsNullOrEmpty(text) || color.PackedValue == 0 && outline is null) return;
+        if (string.IsNullOrEmpty(text) || color.PackedValue == 0 && outline is null || ctx.PassedOver) return;
         if (ctx.Signing)
         {
             ctx.Sign(text);
@@ -97,9 +97,9 @@ public sealed class TextDrawer : IDisposable
             ctx.Sign((ulong)alignment << 2 | (bold ? 2UL : 0) | (wrap ? 1UL : 0));
             ctx.Sign(color);
             ctx.Sign(outline is { } signed ? signed.PackedValue | 1UL << 32 : 0);
-            // Outlines not made yet get their place now and are drawn before the frame's own drawing starts
-            // (making one switches the picture drawn into, which in the middle of a frame costs a flush).
-            if (outline is null) return;
+            // The lines are laid out to know where the text reaches; outlines not made yet get their place now
+            // and are drawn before the frame's own drawing starts (making one switches the picture drawn
+            // into, which in the middle of a frame costs a flush).
         }
         var font = Font(size);
         var lines = TextLayout.Lines(text, wrap ? w / scale : 0, s => s.Length == 0 ? 0 : font.MeasureString(s).X);
@@ -123,6 +123,10 @@ public sealed class TextDrawer : IDisposable
             var pos = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
             if (ctx.Signing)
             {
+                // what the line can touch: its glyphs, the bold copies and the outline, with room for glyphs
+                // that reach out of their advance
+                var reach = Margin(size, scale, outlineWidth, boldShift);
+                ctx.Touches(new SpriteQueue.Box(pos.X - reach, pos.Y - reach, pos.X + width + boldShift + reach, pos.Y + lineHeight + reach));
                 if (outline is { A: > 0 } needed) OutlineFor(ctx, font, line, size, bold, scale, outlineWidth, boldShift, needed.A);
                 continue;
             }
@@ -177,6 +181,10 @@ public sealed class TextDrawer : IDisposable
         ctx.Sprite(outline.Picture, pos - new Vector2(outline.Margin), outline.Source, tint);
     }
 
+    /// <summary>How far a line's drawing can reach beyond its advance and line height, on every side.</summary>
+    private static int Margin(float size, float scale, float outlineWidth, float boldShift) =>
+        (int)MathF.Ceiling(outlineWidth + boldShift + size * scale * 0.2f) + 2;
+
     /// <summary>The outline of a line: the one held, else a new place for it, to be drawn by <see cref="MakeWaitingOutlines"/>.</summary>
     private Outline OutlineFor(DrawContext ctx, DynamicSpriteFont font, string line, float size, bool bold, float scale,
         float outlineWidth, float boldShift, byte alpha)
@@ -185,7 +193,7 @@ public sealed class TextDrawer : IDisposable
         if (!_outlines.TryGetValue(key, out var outline) || outline.Picture.IsDisposed)
         {
             var measured = font.MeasureString(line) * scale;
-            var margin = (int)MathF.Ceiling(outlineWidth + boldShift + size * scale * 0.2f) + 2;
+            var margin = Margin(size, scale, outlineWidth, boldShift);
             var width = Math.Clamp((int)MathF.Ceiling(measured.X) + 2 * margin, 1, 4096);
             var height = Math.Clamp((int)MathF.Ceiling(MathF.Max(measured.Y, font.LineHeight * scale)) + 2 * margin, 1, 4096);
             var place = PlaceOnPage(ctx, width, height);
