@@ -9,10 +9,11 @@ using Crumbo.Platform.Prefs;
 namespace Crumbo.Desktop.Tests;
 
 /// <summary>
-/// The window draws again only the part of the picture that changed since the frame before. These runs play
-/// the same frames twice, once so and once with every frame drawn whole (--redraw-all), and the window's
-/// pictures must be the same to the last pixel: a ball in flight and bricks falling over a still level,
-/// smoke rising in the ball shop, the endless games running.
+/// The window's drawing shortcuts change no pixel: it draws again only the part of the picture that changed
+/// since the frame before, and writes opaque pictures over what lies below without blending. These runs
+/// play the same frames twice, once so and once drawn plainly (--plain-drawing: every frame whole, every
+/// picture blended), and the window's pictures must be the same to the last pixel: a ball in flight and
+/// bricks falling over a still level, smoke rising in the ball shop, the endless games running.
 /// </summary>
 [Collection("desktop program")]
 public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-window-")
@@ -55,10 +56,10 @@ public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-w
 
     [WindowTheory]
     [MemberData(nameof(Runs))]
-    public void A_picture_drawn_in_part_is_the_picture_drawn_whole(string scene, string input, int frames)
+    public void The_shortcuts_draw_the_picture_plain_drawing_draws(string scene, string input, int frames)
     {
-        var partly = Shoot(scene, input == "shot" ? LevelShot() : input, frames, "partly", redrawAll: false);
-        var whole = Shoot(scene, input == "shot" ? LevelShot() : input, frames, "whole", redrawAll: true);
+        var partly = Shoot(scene, input == "shot" ? LevelShot() : input, frames, "partly", plain: false);
+        var whole = Shoot(scene, input == "shot" ? LevelShot() : input, frames, "whole", plain: true);
         Assert.Equal((whole.Width, whole.Height), (partly.Width, partly.Height));
         var differing = 0;
         (int X, int Y)? first = null;
@@ -71,7 +72,7 @@ public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-w
         Assert.True(differing == 0, $"{differing} pixels differ, the first at {first}");
     }
 
-    private PngPicture Shoot(string scene, string input, int frames, string name, bool redrawAll)
+    private PngPicture Shoot(string scene, string input, int frames, string name, bool plain)
     {
         var data = Path.Combine(_dir, name);
         Directory.CreateDirectory(data);
@@ -82,7 +83,7 @@ public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-w
         var picture = Path.Combine(_dir, name + ".png");
         List<string> args = ["--scene", scene, "--input", inputFile, "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--window-capture", picture, "--data-dir", data];
-        if (redrawAll) args.Add("--redraw-all");
+        if (plain) args.Add("--plain-drawing");
         var result = ProgramRunner.Run(args, underVirtualScreen: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
         return PngPicture.Read(File.ReadAllBytes(picture));

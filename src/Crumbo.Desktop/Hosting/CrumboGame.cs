@@ -157,7 +157,7 @@ public sealed class CrumboGame : XnaGame
         _artReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _art = new ArtTextures(GraphicsDevice, images, log);
         _texturesReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _ctx = new DrawContext(GraphicsDevice, _art);
+        _ctx = new DrawContext(GraphicsDevice, _art) { BlendEverything = _options.PlainDrawing };
         _world = new WorldDrawer(_setup.TrailStyles);
         _ui = new UiDrawer(_text);
         _present = new SpriteBatch(GraphicsDevice);
@@ -392,7 +392,7 @@ public sealed class CrumboGame : XnaGame
         // Only the part of the picture that changed since the last frame drawn is drawn again (the picture keeps
         // its pixels from frame to frame); a frame that changed much is drawn whole.
         if (newTarget) _damage.Forget();
-        var plan = _options.RedrawAll
+        var plan = _options.PlainDrawing
             ? FrameDamage.Plan.Whole
             : _damage.Next(clear.PackedValue, screen.Width, screen.Height, _ctx!.ThingSignatures, _ctx.ThingBoxes);
         RedrawnShare = 0;

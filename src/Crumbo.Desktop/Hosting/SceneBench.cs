@@ -35,6 +35,8 @@ public sealed class SceneBench
     private double _pendingScreens;
     private double _screens;
     private double _pendingRedrawn = 1;
+    private long _bytesAtStart;
+    private int _collectionsAtStart;
     private double _redrawn;
     private int _pendingOutlines;
     private long _outlines;
@@ -62,7 +64,7 @@ public sealed class SceneBench
     /// <summary>What one scene (or the empty frame) measured.</summary>
     public sealed record SceneFigures(string Scene, double LoadMs, double FirstVisitMs, double MeanMs, double MedianMs, double WorstMs, string? EndedIn,
         double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0, double OutlinesMade = 0,
-        double EmptyMeanMs = 0, double ScreensDrawn = 0, double EmptyWorstMs = 0, double Redrawn = 1);
+        double EmptyMeanMs = 0, double ScreensDrawn = 0, double EmptyWorstMs = 0, double Redrawn = 1, double BytesPerFrame = 0, int Collections = 0);
 
     /// <summary>How the frame about to be shown spent its time on the main thread: the game's logic, and handing the drawing over.</summary>
     /// <param name="screensDrawn">The pixels the frame's pictures cover, in full screens (each layer counted).</param>
@@ -143,6 +145,11 @@ public sealed class SceneBench
             _firstLogicMs = _pendingLogicMs;
             _firstDrawMs = _pendingDrawMs;
         }
+        if (_framesShown == _warmup)
+        {
+            _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsAtStart = GC.CollectionCount(0);
+        }
         if (_framesShown > _warmup)
         {
             _frames.Add(frameMs);
@@ -161,7 +168,8 @@ public sealed class SceneBench
         var sorted = _frames.Order().ToArray();
         var figures = new SceneFigures(name, Empty ? 0 : _loadMs, Empty ? 0 : _firstVisitMs, _frames.Average(), sorted[sorted.Length / 2], sorted[^1], endedIn,
             _logicMs / _frames.Count, _drawMs / _frames.Count, _drawCalls / (double)_frames.Count,
-            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count, ScreensDrawn: _screens / _frames.Count, Redrawn: _redrawn / _frames.Count);
+            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count, ScreensDrawn: _screens / _frames.Count, Redrawn: _redrawn / _frames.Count,
+            BytesPerFrame: (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)_frames.Count, Collections: GC.CollectionCount(0) - _collectionsAtStart);
         _outlines = 0;
         _screens = 0;
         _redrawn = 0;
@@ -249,7 +257,7 @@ public sealed class SceneBench
         var moved = f.EndedIn is null ? "" : $" (moved on to {f.EndedIn})";
         return $"bench: {f.Scene,-26} first visit {Ms(f.FirstVisitMs),7} ms (load {Ms(f.LoadMs)}, first logic {Ms(f.FirstLogicMs)}, first drawing {Ms(f.FirstDrawMs)}), frame {Ms(f.MeanMs)} ms mean, " +
                $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame ({Ms(emptyMeanMs)} ms just after), whose worst {Ms(f.EmptyWorstMs)} " +
-            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.ScreensDrawn.ToString("F1", CultureInfo.InvariantCulture)} screens of pixels drawn, {Percent(f.Redrawn)} of the picture drawn again, {f.OutlinesMade:F1} outlines made){moved}";
+            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.ScreensDrawn.ToString("F1", CultureInfo.InvariantCulture)} screens of pixels drawn, {Percent(f.Redrawn)} of the picture drawn again, {f.OutlinesMade:F1} outlines made, {f.BytesPerFrame:F0} B allocated a frame, {f.Collections} collections){moved}";
     }
 
     public string Summary()

@@ -38,6 +38,15 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
     private SpriteQueue.Box? _part;
     private Rectangle _scissor;
     private bool _outside;
+    // picture pixels per reference pixel
+    private Vector2 _pictureScale = Vector2.One;
+    private readonly Action<SpriteBatch, bool> _beginSprites;
+
+    /// <summary>
+    /// An opaque picture drawn smaller than this (picture pixels per texel) is blended all the same: its
+    /// texture's deeper mip levels mix its edge with the neighbours on its atlas page.
+    /// </summary>
+    public const float OpaqueSmallest = 0.25f;
 
     private const ulong SignatureStart = 14695981039346656037UL;
     private const ulong SignaturePrime = 1099511628211UL;
@@ -48,9 +57,13 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         Art = art;
         _batch = new SpriteBatch(device);
         _stripEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        _beginSprites = BeginSprites;
     }
 
     public ArtTextures Art { get; }
+
+    /// <summary>Blend every picture, opaque ones too (the drawing without its shortcut, to compare with).</summary>
+    public bool BlendEverything { get; init; }
     public GraphicsDevice Device => _device;
     public GraphicsDevice GraphicsDevice => _device;
     public int Width { get; private set; }
@@ -86,6 +99,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         _part = null;
         _outside = false;
         var viewport = _device.Viewport;
+        _pictureScale = new Vector2(viewport.Width / (float)width, viewport.Height / (float)height);
         _transform = viewport.Width == width && viewport.Height == height
             ? null
             : Matrix.CreateScale(viewport.Width / (float)width, viewport.Height / (float)height, 1f);
@@ -201,12 +215,17 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
     {
         if (_open && _queue.Count > 0)
         {
-            if (_part is not null) _device.ScissorRectangle = _scissor;
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _part is null ? NoCulling : Clipped, null, _transform);
-            _queue.DrawInto(_batch);
-            _batch.End();
+            _queue.DrawInto(_batch, _beginSprites);
         }
         _open = false;
+    }
+
+    /// <summary>Begins the batch for the sprites held: blended, or (opaque ones) written over what lies below.</summary>
+    private void BeginSprites(SpriteBatch batch, bool opaque)
+    {
+        if (_part is not null) _device.ScissorRectangle = _scissor;
+        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            _part is null ? NoCulling : Clipped, null, _transform);
     }
 
     /// <summary>Runs of one texture handed over at the last <see cref="End"/> that had sprites.</summary>
@@ -229,8 +248,9 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
     /// corner sits at <paramref name="localTopLeft"/> from <paramref name="anchor"/> before the rectangle is
     /// turned by <paramref name="rotation"/> radians (clockwise on screen) about the anchor.
     /// </summary>
+    /// <param name="opaque">The part of the texture is wholly opaque: drawn at full opacity and not too small, it is drawn without blending.</param>
     public void Quad(Texture2D texture, Rectangle src, Vector2 anchor, Vector2 localTopLeft, Vector2 size, float rotation, Color color,
-        SpriteEffects effects = SpriteEffects.None)
+        SpriteEffects effects = SpriteEffects.None, bool opaque = false)
     {
         if (size.X <= 0 || size.Y <= 0 || src.Width <= 0 || src.Height <= 0 || color.PackedValue == 0) return;
         if (Signing)
@@ -250,7 +270,9 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         var scale = new Vector2(size.X / src.Width, size.Y / src.Height);
         var origin = new Vector2(-localTopLeft.X / scale.X, -localTopLeft.Y / scale.Y);
         Open();
-        _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects);
+        opaque = opaque && !BlendEverything && color.A == 255
+            && size.X * _pictureScale.X >= OpaqueSmallest * src.Width && size.Y * _pictureScale.Y >= OpaqueSmallest * src.Height;
+        _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects, opaque);
         DrawCalls++;
         AreaDrawn += OnScreenArea(anchor, localTopLeft, size, rotation);
     }
@@ -309,7 +331,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
 
     /// <summary>An axis-aligned plain rectangle.</summary>
     public void Rect(float x, float y, float w, float h, Color color) =>
-        Quad(Art.WhitePicture.Texture, Art.WhitePicture.Source, new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color);
+        Quad(Art.WhitePicture.Texture, Art.WhitePicture.Source, new Vector2(x, y), Vector2.Zero, new Vector2(w, h), 0f, color, opaque: true);
 
     /// <summary>
     /// A picture filling a rectangle of <paramref name="size"/> whose point at <paramref name="pivot"/>
@@ -324,11 +346,12 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
             foreach (var piece in NineSliceLayout.Pieces(art.Width, art.Height, slice, new System.Numerics.Vector2(size.X, size.Y)))
             {
                 Quad(art.Texture, new Rectangle(art.Source.X + piece.SrcX, art.Source.Y + piece.SrcY, piece.SrcWidth, piece.SrcHeight), anchor,
-                    topLeft + new Vector2(piece.DstPosition.X, piece.DstPosition.Y), new Vector2(piece.DstSize.X, piece.DstSize.Y), rotation, color);
+                    topLeft + new Vector2(piece.DstPosition.X, piece.DstPosition.Y), new Vector2(piece.DstSize.X, piece.DstSize.Y), rotation, color,
+                    opaque: art.Opaque);
             }
             return;
         }
-        Quad(art.Texture, art.Source, anchor, topLeft, size, rotation, color, effects);
+        Quad(art.Texture, art.Source, anchor, topLeft, size, rotation, color, effects, art.Opaque);
     }
 
     /// <summary>A picture in an axis-aligned rectangle given by its top left corner.</summary>
