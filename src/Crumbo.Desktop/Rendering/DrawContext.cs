@@ -343,7 +343,9 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         var topLeft = new Vector2(-pivot.X * size.X, -pivot.Y * size.Y);
         if (allowSlice && art.Slice is { } slice && effects == SpriteEffects.None)
         {
-            foreach (var piece in NineSliceLayout.Pieces(art.Width, art.Height, slice, new System.Numerics.Vector2(size.X, size.Y)))
+            Span<SlicePiece> pieces = stackalloc SlicePiece[NineSliceLayout.MaxPieces];
+            var count = NineSliceLayout.Pieces(art.Width, art.Height, slice, new System.Numerics.Vector2(size.X, size.Y), pieces);
+            foreach (var piece in pieces[..count])
             {
                 Quad(art.Texture, new Rectangle(art.Source.X + piece.SrcX, art.Source.Y + piece.SrcY, piece.SrcWidth, piece.SrcHeight), anchor,
                     topLeft + new Vector2(piece.DstPosition.X, piece.DstPosition.Y), new Vector2(piece.DstSize.X, piece.DstSize.Y), rotation, color,
