@@ -264,15 +264,18 @@ public sealed class CrumboGame : XnaGame
     {
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
-        device.Clear(BarColor);
         if (_target is { IsDisposed: false } target)
         {
             var pp = device.PresentationParameters;
             var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, target.Width, target.Height).ViewRect;
-            _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            // bars only where the picture does not reach; a picture shown at its own size is copied pixel for pixel
+            if (box.X > 0 || box.Y > 0 || box.Width < pp.BackBufferWidth || box.Height < pp.BackBufferHeight) device.Clear(BarColor);
+            var sampler = box.Width == target.Width && box.Height == target.Height ? SamplerState.PointClamp : SamplerState.LinearClamp;
+            _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
             _present.Draw(target, new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
             _present.End();
         }
+        else device.Clear(BarColor);
         if (_finishing)
         {
             if (_options.WindowCapture is { } path && !CaptureWindow(path)) ExitCode = 1;
