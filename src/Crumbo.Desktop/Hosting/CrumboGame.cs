@@ -337,16 +337,28 @@ public sealed class CrumboGame : XnaGame
         try
         {
             device.Clear(Color.Transparent);
+            // the whole picture, then a part of it drawn again under a scissor; opaque pictures (written
+            // without blending) and see-through ones, on pages with mipmaps and without
             ctx.Begin(64, 64);
-            ctx.Picture(art.Missing, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
-            _text!.Draw(ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
-            ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
+            WarmUpPictures(ctx, art);
+            ctx.End();
+            ctx.BeginPart(64, 64, new SpriteQueue.Box(8, 8, 40, 40), Color.Black);
+            WarmUpPictures(ctx, art);
         }
         finally
         {
             ctx.End();
             device.SetRenderTarget(null);
         }
+    }
+
+    private void WarmUpPictures(DrawContext ctx, ArtTextures art)
+    {
+        ctx.Rect(0, 0, 64, 64, Color.White);
+        ctx.Picture(art.Missing, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
+        _text!.Draw(ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
+        ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
+        ctx.Rect(4, 4, 20, 20, Color.White * 0.5f);
     }
 
     // ---------------------------------------------------------------- the frame's picture
