@@ -102,3 +102,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
 [CollectionDefinition("desktop program", DisableParallelization = true)]
 public sealed class DesktopProgramCollection;
+
+/// <summary>A table of cases that open the program's window; skipped (with the reason) where no screen can be had outside CI.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramRunner.WindowSkipReason() is { } reason) Skip = reason;
+    }
+}

@@ -61,6 +61,7 @@ public sealed class CrumboGame : XnaGame
     private SpriteBatch? _present;
     private RenderTarget2D? _target;
     private RenderTarget2D? _reference;
+    private readonly FrameDamage _damage = new();
     private DesktopScreenCapture? _capture;
     private DesktopAudio? _audio;
     private (int Width, int Height)? _landscapeWindow;
@@ -156,7 +157,7 @@ public sealed class CrumboGame : XnaGame
         _artReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _art = new ArtTextures(GraphicsDevice, images, log);
         _texturesReadyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _ctx = new DrawContext(GraphicsDevice, _art);
+        _ctx = new DrawContext(GraphicsDevice, _art) { BlendEverything = _options.PlainDrawing };
         _world = new WorldDrawer(_setup.TrailStyles);
         _ui = new UiDrawer(_text);
         _present = new SpriteBatch(GraphicsDevice);
@@ -214,7 +215,7 @@ public sealed class CrumboGame : XnaGame
             var drawMs = _drawTicks * 1000.0 / Stopwatch.Frequency;
             var screen = _engine.Screen;
             _bench.FrameParts(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - drawMs, drawMs, GraphicsDevice.Metrics.DrawCount, _text.OutlinesMade - outlinesBefore,
-                _ctx!.AreaDrawn / Math.Max(1.0, (double)screen.Width * screen.Height));
+                _ctx!.AreaDrawn / Math.Max(1.0, (double)screen.Width * screen.Height), RedrawnShare);
         }
         _audio?.Update();
         _frames++;
@@ -254,6 +255,7 @@ public sealed class CrumboGame : XnaGame
         device.SetRenderTarget(_target);
         device.Clear(BarColor);
         device.SetRenderTarget(null);
+        _damage.Forget();
         _frames++;
         return true;
     }
@@ -262,15 +264,18 @@ public sealed class CrumboGame : XnaGame
     {
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
-        device.Clear(BarColor);
         if (_target is { IsDisposed: false } target)
         {
             var pp = device.PresentationParameters;
             var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, target.Width, target.Height).ViewRect;
-            _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            // bars only where the picture does not reach; a picture shown at its own size is copied pixel for pixel
+            if (box.X > 0 || box.Y > 0 || box.Width < pp.BackBufferWidth || box.Height < pp.BackBufferHeight) device.Clear(BarColor);
+            var sampler = box.Width == target.Width && box.Height == target.Height ? SamplerState.PointClamp : SamplerState.LinearClamp;
+            _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
             _present.Draw(target, new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
             _present.End();
         }
+        else device.Clear(BarColor);
         if (_finishing)
         {
             if (_options.WindowCapture is { } path && !CaptureWindow(path)) ExitCode = 1;
@@ -332,16 +337,28 @@ public sealed class CrumboGame : XnaGame
         try
         {
             device.Clear(Color.Transparent);
+            // the whole picture, then a part of it drawn again under a scissor; opaque pictures (written
+            // without blending) and see-through ones, on pages with mipmaps and without
             ctx.Begin(64, 64);
-            ctx.Picture(art.Missing, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
-            _text!.Draw(ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
-            ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
+            WarmUpPictures(ctx, art);
+            ctx.End();
+            ctx.BeginPart(64, 64, new SpriteQueue.Box(8, 8, 40, 40), Color.Black);
+            WarmUpPictures(ctx, art);
         }
         finally
         {
             ctx.End();
             device.SetRenderTarget(null);
         }
+    }
+
+    private void WarmUpPictures(DrawContext ctx, ArtTextures art)
+    {
+        ctx.Rect(0, 0, 64, 64, Color.White);
+        ctx.Picture(art.Missing, new Vector2(32), new Vector2(0.5f), new Vector2(40), 0.3f, Color.White);
+        _text!.Draw(ctx, "0", 20, 0, 0, 64, 64, Crumbo.Platform.UI.TextAlignment.Center, Color.White, Color.Black, bold: true);
+        ctx.Line(new Vector2(2, 2), new Vector2(60, 50), 4, Color.White, Color.Black);
+        ctx.Rect(4, 4, 20, 20, Color.White * 0.5f);
     }
 
     // ---------------------------------------------------------------- the frame's picture
@@ -387,17 +404,39 @@ public sealed class CrumboGame : XnaGame
             return;
         }
 
+        // Only the part of the picture that changed since the last frame drawn is drawn again (the picture keeps
+        // its pixels from frame to frame); a frame that changed much is drawn whole.
+        if (newTarget) _damage.Forget();
+        var plan = _options.PlainDrawing
+            ? FrameDamage.Plan.Whole
+            : _damage.Next(clear.PackedValue, screen.Width, screen.Height, _ctx!.ThingSignatures, _ctx.ThingBoxes);
+        RedrawnShare = 0;
         device.SetRenderTarget(_target);
         try
         {
-            device.Clear(clear);
-            _ctx!.Begin(screen.Width, screen.Height);
-            WalkFrame(camera);
+            switch (plan.Kind)
+            {
+                case FrameDamage.Kind.Whole:
+                    device.Clear(clear);
+                    _ctx!.Begin(screen.Width, screen.Height);
+                    WalkFrame(camera);
+                    RedrawnShare = 1;
+                    break;
+                case FrameDamage.Kind.Part:
+                    var part = _ctx!.BeginPart(screen.Width, screen.Height, plan.Box, clear);
+                    WalkFrame(camera);
+                    RedrawnShare = (part.Right - part.Left) * (double)(part.Bottom - part.Top) / ((double)screen.Width * screen.Height);
+                    break;
+                case FrameDamage.Kind.None:
+                    _ctx!.BeginNothing();
+                    break;
+            }
             _lastSignature = signature;
         }
         catch (Exception ex) when (IsDrawFault(ex))
         {
             _lastSignature = null;
+            _damage.Forget();
             ReportDrawFault(ex);
         }
         finally
@@ -442,6 +481,9 @@ public sealed class CrumboGame : XnaGame
             RenderTargetUsage.PreserveContents);
         return true;
     }
+
+    /// <summary>The share of the picture the last frame drew again (1: whole; 0: none; for the benchmark).</summary>
+    public double RedrawnShare { get; private set; }
 
     private (int Width, int Height) PictureSize(int width, int height)
     {

@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultBenchFrames = 600;
 
     public const string Usage =
-        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench] [--contact-sheet DIR [--levels A-B]]";
+        "usage: crumbo [--scene NAME] [--frames N] [--screenshot FILE.png] [--window-capture FILE.png] [--input FILE] [--data-dir DIR] [--seed N] [--windowed WxH] [--portrait] [--bench] [--plain-drawing] [--contact-sheet DIR [--levels A-B]]";
 
     /// <summary>The first scene; the game's own first scene when null.</summary>
     public string? Scene { get; init; }
@@ -30,6 +30,11 @@ public sealed record DesktopOptions
     /// <summary>Measure drawing speed: no vertical sync, no fixed frame time, figures on standard output.</summary>
     public bool Bench { get; init; }
     public bool Help { get; init; }
+    /// <summary>
+    /// Draw without the shortcuts: every frame whole (nothing of the last frame's picture kept) and every picture
+    /// blended (none written over what lies below), to compare with, or to rule the shortcuts out.
+    /// </summary>
+    public bool PlainDrawing { get; init; }
     /// <summary>Start with the screen turned to portrait; a scene that declares its orientation turns it again when it loads.</summary>
     public bool Portrait { get; init; }
 
@@ -74,6 +79,9 @@ public sealed record DesktopOptions
                     break;
                 case "--bench" or "bench":
                     o = o with { Bench = true };
+                    break;
+                case "--plain-drawing":
+                    o = o with { PlainDrawing = true };
                     break;
                 case "--portrait":
                     o = o with { Portrait = true };

@@ -34,6 +34,10 @@ public sealed class SceneBench
     private long _drawCalls;
     private double _pendingScreens;
     private double _screens;
+    private double _pendingRedrawn = 1;
+    private long _bytesAtStart;
+    private int _collectionsAtStart;
+    private double _redrawn;
     private int _pendingOutlines;
     private long _outlines;
     private readonly List<SceneFigures> _results = new();
@@ -60,12 +64,14 @@ public sealed class SceneBench
     /// <summary>What one scene (or the empty frame) measured.</summary>
     public sealed record SceneFigures(string Scene, double LoadMs, double FirstVisitMs, double MeanMs, double MedianMs, double WorstMs, string? EndedIn,
         double LogicMs = 0, double DrawMs = 0, double DrawCalls = 0, double FirstLogicMs = 0, double FirstDrawMs = 0, double OutlinesMade = 0,
-        double EmptyMeanMs = 0, double ScreensDrawn = 0, double EmptyWorstMs = 0);
+        double EmptyMeanMs = 0, double ScreensDrawn = 0, double EmptyWorstMs = 0, double Redrawn = 1, double BytesPerFrame = 0, int Collections = 0);
 
     /// <summary>How the frame about to be shown spent its time on the main thread: the game's logic, and handing the drawing over.</summary>
     /// <param name="screensDrawn">The pixels the frame's pictures cover, in full screens (each layer counted).</param>
-    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0, double screensDrawn = 0)
+    /// <param name="redrawn">The share of the picture drawn again (the rest kept from the frame before).</param>
+    public void FrameParts(double logicMs, double drawMs, long drawCalls = 0, int outlinesMade = 0, double screensDrawn = 0, double redrawn = 1)
     {
+        _pendingRedrawn = redrawn;
         _pendingScreens = screensDrawn;
         _pendingOutlines = outlinesMade;
         _pendingDrawCalls = drawCalls;
@@ -95,7 +101,7 @@ public sealed class SceneBench
 
     /// <summary>The played level's figures: its frame of the pass, and its worst frame after the warm-up.</summary>
     public sealed record PlayFigures(int Level, int Frames, int? PassedAtFrame, double PassFrameMs, double WorstMs, int WorstFrame, double MeanMs,
-        double PassLogicMs = 0, double PassDrawMs = 0, double WorstLogicMs = 0, double WorstDrawMs = 0);
+        double PassLogicMs = 0, double PassDrawMs = 0, double WorstLogicMs = 0, double WorstDrawMs = 0, double Redrawn = 1);
 
     public PlayFigures? Played { get; private set; }
 
@@ -139,6 +145,11 @@ public sealed class SceneBench
             _firstLogicMs = _pendingLogicMs;
             _firstDrawMs = _pendingDrawMs;
         }
+        if (_framesShown == _warmup)
+        {
+            _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsAtStart = GC.CollectionCount(0);
+        }
         if (_framesShown > _warmup)
         {
             _frames.Add(frameMs);
@@ -146,6 +157,7 @@ public sealed class SceneBench
             _drawMs += _pendingDrawMs;
             _drawCalls += _pendingDrawCalls;
             _screens += _pendingScreens;
+            _redrawn += _pendingRedrawn;
             _outlines += _pendingOutlines;
         }
         _pendingLogicMs = _pendingDrawMs = 0;
@@ -156,9 +168,11 @@ public sealed class SceneBench
         var sorted = _frames.Order().ToArray();
         var figures = new SceneFigures(name, Empty ? 0 : _loadMs, Empty ? 0 : _firstVisitMs, _frames.Average(), sorted[sorted.Length / 2], sorted[^1], endedIn,
             _logicMs / _frames.Count, _drawMs / _frames.Count, _drawCalls / (double)_frames.Count,
-            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count, ScreensDrawn: _screens / _frames.Count);
+            _firstLogicMs, _firstDrawMs, _outlines / (double)_frames.Count, ScreensDrawn: _screens / _frames.Count, Redrawn: _redrawn / _frames.Count,
+            BytesPerFrame: (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)_frames.Count, Collections: GC.CollectionCount(0) - _collectionsAtStart);
         _outlines = 0;
         _screens = 0;
+        _redrawn = 0;
         _logicMs = _drawMs = 0;
         _drawCalls = 0;
         _frames.Clear();
@@ -207,6 +221,7 @@ public sealed class SceneBench
         if (_framesShown > _warmup)
         {
             _frames.Add(frameMs);
+            _redrawn += _pendingRedrawn;
             if (frameMs > _playWorstMs) (_playWorstMs, _playWorstFrame, _worstLogicMs, _worstDrawMs) = (frameMs, play.Frames, _pendingLogicMs, _pendingDrawMs);
         }
         if (play.PassedAtFrame == play.Frames) (_passFrameMs, _passLogicMs, _passDrawMs) = (frameMs, _pendingLogicMs, _pendingDrawMs);
@@ -214,7 +229,8 @@ public sealed class SceneBench
         if (!play.Done) return;
 
         Played = new PlayFigures(play.Level, play.Frames, play.PassedAtFrame, _passFrameMs, _playWorstMs, _playWorstFrame,
-            _frames.Count > 0 ? _frames.Average() : 0, _passLogicMs, _passDrawMs, _worstLogicMs, _worstDrawMs);
+            _frames.Count > 0 ? _frames.Average() : 0, _passLogicMs, _passDrawMs, _worstLogicMs, _worstDrawMs,
+            _frames.Count > 0 ? _redrawn / _frames.Count : 1);
         _output.WriteLine(PlayLine(Played));
         Done = true;
         _output.WriteLine(Summary());
@@ -226,10 +242,11 @@ public sealed class SceneBench
             ? $"passed at frame {at}, that frame {Ms(p.PassFrameMs)} ms (logic {Ms(p.PassLogicMs)}, drawing handed over {Ms(p.PassDrawMs)})"
             : $"NOT passed in {p.Frames} frames";
         return $"bench: {"level " + p.Level + " played",-26} {pass}; worst frame after the warm-up {Ms(p.WorstMs)} ms " +
-               $"(frame {p.WorstFrame}: logic {Ms(p.WorstLogicMs)}, drawing handed over {Ms(p.WorstDrawMs)}), mean {Ms(p.MeanMs)} ms";
+               $"(frame {p.WorstFrame}: logic {Ms(p.WorstLogicMs)}, drawing handed over {Ms(p.WorstDrawMs)}), mean {Ms(p.MeanMs)} ms, {Percent(p.Redrawn)} of the picture drawn again a frame";
     }
 
     private static string Ms(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture);
+    private static string Percent(double share) => (share * 100).ToString("F0", CultureInfo.InvariantCulture) + " %";
 
     public static string Line(SceneFigures f)
     {
@@ -240,7 +257,7 @@ public sealed class SceneBench
         var moved = f.EndedIn is null ? "" : $" (moved on to {f.EndedIn})";
         return $"bench: {f.Scene,-26} first visit {Ms(f.FirstVisitMs),7} ms (load {Ms(f.LoadMs)}, first logic {Ms(f.FirstLogicMs)}, first drawing {Ms(f.FirstDrawMs)}), frame {Ms(f.MeanMs)} ms mean, " +
                $"{Ms(f.MedianMs)} median, {Ms(f.WorstMs)} worst, {ratio.ToString("F2", CultureInfo.InvariantCulture)}x the empty frame ({Ms(emptyMeanMs)} ms just after), whose worst {Ms(f.EmptyWorstMs)} " +
-            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.ScreensDrawn.ToString("F1", CultureInfo.InvariantCulture)} screens of pixels drawn, {f.OutlinesMade:F1} outlines made){moved}";
+            $"(logic {Ms(f.LogicMs)}, drawing handed over {Ms(f.DrawMs)}, {f.DrawCalls:F0} draw calls, {f.ScreensDrawn.ToString("F1", CultureInfo.InvariantCulture)} screens of pixels drawn, {Percent(f.Redrawn)} of the picture drawn again, {f.OutlinesMade:F1} outlines made, {f.BytesPerFrame:F0} B allocated a frame, {f.Collections} collections){moved}";
     }
 
     public string Summary()

@@ -10,10 +10,10 @@ namespace Crumbo.Desktop.Rendering;
 /// the part <see cref="Source"/> of <see cref="Texture"/>, which is an atlas page shared with other pictures
 /// or, for a picture too big to share one, its own texture.
 /// </summary>
-public sealed class ArtTexture(string name, Texture2D texture, Rectangle source, Vector2 pivot, NineSlice? slice)
+public sealed class ArtTexture(string name, Texture2D texture, Rectangle source, Vector2 pivot, NineSlice? slice, bool opaque = false)
 {
-    public ArtTexture(string name, Texture2D texture, Vector2 pivot, NineSlice? slice)
-        : this(name, texture, new Rectangle(0, 0, texture.Width, texture.Height), pivot, slice) { }
+    public ArtTexture(string name, Texture2D texture, Vector2 pivot, NineSlice? slice, bool opaque = false)
+        : this(name, texture, new Rectangle(0, 0, texture.Width, texture.Height), pivot, slice, opaque) { }
 
     public string Name { get; } = name;
     public Texture2D Texture { get; } = texture;
@@ -22,6 +22,8 @@ public sealed class ArtTexture(string name, Texture2D texture, Rectangle source,
     /// <summary>Origin as a fraction of the size from the top left, y down.</summary>
     public Vector2 Pivot { get; } = pivot;
     public NineSlice? Slice { get; } = slice;
+    /// <summary>Whether every pixel of the picture is fully opaque (it can be drawn over what lies below without blending).</summary>
+    public bool Opaque { get; } = opaque;
     public int Width => Source.Width;
     public int Height => Source.Height;
     /// <summary>Whether the picture has a texture of its own (not a part of an atlas page).</summary>
@@ -64,7 +66,7 @@ public sealed class ArtTextures : IDisposable
         foreach (var (name, image) in images)
         {
             if (image.Width > AtlasPacker.Largest || image.Height > AtlasPacker.Largest)
-                _byName[name] = new ArtTexture(name, ToTexture(device, image, mipmaps: image.Slice is null), ToXna(image.Pivot), image.Slice);
+                _byName[name] = new ArtTexture(name, ToTexture(device, image, mipmaps: image.Slice is null), ToXna(image.Pivot), image.Slice, IsOpaque(image));
             else (image.Slice is null ? withMips : withoutMips).Add((name, image));
         }
         ArtTexture? whitePicture = null;
@@ -77,7 +79,7 @@ public sealed class ArtTextures : IDisposable
                 foreach (var (index, at) in page.Places)
                 {
                     var (name, image) = group[index];
-                    var art = new ArtTexture(name, texture, new Rectangle(at.X, at.Y, image.Width, image.Height), ToXna(image.Pivot), image.Slice);
+                    var art = new ArtTexture(name, texture, new Rectangle(at.X, at.Y, image.Width, image.Height), ToXna(image.Pivot), image.Slice, IsOpaque(image));
                     if (name == WhiteName && ReferenceEquals(group, withMips)) whitePicture = art;
                     else _byName[name] = art;
                 }
@@ -93,8 +95,8 @@ public sealed class ArtTextures : IDisposable
         Missing = new ArtTexture("(missing)", ToTexture(device, checker, mipmaps: false), new Vector2(0.5f), null);
         // a texel inside the white block: what filtering reads around it is white too
         WhitePicture = whitePicture is { } w
-            ? new ArtTexture(WhiteName, w.Texture, new Rectangle(w.Source.X + 1, w.Source.Y + 1, 1, 1), new Vector2(0.5f), null)
-            : new ArtTexture(WhiteName, White, new Vector2(0.5f), null);
+            ? new ArtTexture(WhiteName, w.Texture, new Rectangle(w.Source.X + 1, w.Source.Y + 1, 1, 1), new Vector2(0.5f), null, opaque: true)
+            : new ArtTexture(WhiteName, White, new Vector2(0.5f), null, opaque: true);
     }
 
     /// <summary>Atlas pages made (for the benchmark and tests).</summary>
@@ -197,6 +199,15 @@ public sealed class ArtTextures : IDisposable
             texture.SetData(i, null, level, 0, level.Length);
         }
         return texture;
+    }
+
+    /// <summary>Whether every pixel of the picture has full alpha.</summary>
+    public static bool IsOpaque(PixelImage image)
+    {
+        var rgba = image.Pixels;
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private static byte[] Premultiply(byte[] rgba)

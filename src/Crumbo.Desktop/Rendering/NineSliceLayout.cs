@@ -15,8 +15,18 @@ public static class NineSliceLayout
 {
     public static List<SlicePiece> Pieces(int textureWidth, int textureHeight, NineSlice insets, Vector2 destination)
     {
-        var pieces = new List<SlicePiece>(9);
-        if (destination.X <= 0 || destination.Y <= 0) return pieces;
+        Span<SlicePiece> pieces = stackalloc SlicePiece[MaxPieces];
+        var count = Pieces(textureWidth, textureHeight, insets, destination, pieces);
+        return [.. pieces[..count]];
+    }
+
+    /// <summary>The most parts a picture is cut into.</summary>
+    public const int MaxPieces = 9;
+
+    /// <summary>The parts, written into <paramref name="pieces"/> (room for <see cref="MaxPieces"/>); returns how many there are.</summary>
+    public static int Pieces(int textureWidth, int textureHeight, NineSlice insets, Vector2 destination, Span<SlicePiece> pieces)
+    {
+        if (destination.X <= 0 || destination.Y <= 0) return 0;
         var l = Math.Clamp(insets.Left, 0, textureWidth);
         var r = Math.Clamp(insets.Right, 0, textureWidth - l);
         var t = Math.Clamp(insets.Top, 0, textureHeight);
@@ -26,22 +36,23 @@ public static class NineSliceLayout
         if (l + r > 0) k = MathF.Min(k, destination.X / (l + r));
         if (t + b > 0) k = MathF.Min(k, destination.Y / (t + b));
 
-        int[] srcX = [0, l, textureWidth - r];
-        int[] srcW = [l, textureWidth - l - r, r];
-        int[] srcY = [0, t, textureHeight - b];
-        int[] srcH = [t, textureHeight - t - b, b];
-        float[] dstX = [0, l * k, destination.X - r * k];
-        float[] dstW = [l * k, destination.X - (l + r) * k, r * k];
-        float[] dstY = [0, t * k, destination.Y - b * k];
-        float[] dstH = [t * k, destination.Y - (t + b) * k, b * k];
+        ReadOnlySpan<int> srcX = [0, l, textureWidth - r];
+        ReadOnlySpan<int> srcW = [l, textureWidth - l - r, r];
+        ReadOnlySpan<int> srcY = [0, t, textureHeight - b];
+        ReadOnlySpan<int> srcH = [t, textureHeight - t - b, b];
+        ReadOnlySpan<float> dstX = [0, l * k, destination.X - r * k];
+        ReadOnlySpan<float> dstW = [l * k, destination.X - (l + r) * k, r * k];
+        ReadOnlySpan<float> dstY = [0, t * k, destination.Y - b * k];
+        ReadOnlySpan<float> dstH = [t * k, destination.Y - (t + b) * k, b * k];
 
+        var count = 0;
         for (var row = 0; row < 3; row++)
         for (var col = 0; col < 3; col++)
         {
             if (srcW[col] <= 0 || srcH[row] <= 0 || dstW[col] <= 0.001f || dstH[row] <= 0.001f) continue;
-            pieces.Add(new SlicePiece(srcX[col], srcY[row], srcW[col], srcH[row],
-                new Vector2(dstX[col], dstY[row]), new Vector2(dstW[col], dstH[row])));
+            pieces[count++] = new SlicePiece(srcX[col], srcY[row], srcW[col], srcH[row],
+                new Vector2(dstX[col], dstY[row]), new Vector2(dstW[col], dstH[row]));
         }
-        return pieces;
+        return count;
     }
 }

@@ -22,7 +22,10 @@ public sealed class SpriteQueue
     }
 
     private readonly record struct Sprite(Texture2D Texture, Vector2 Position, Rectangle Source, Color Color, float Rotation, Vector2 Origin,
-        Vector2 Scale, SpriteEffects Effects);
+        Vector2 Scale, SpriteEffects Effects, bool Opaque);
+
+    /// <summary>What an opaque sprite of a texture is arranged by: its runs are apart from the blended ones of the same texture.</summary>
+    private readonly Dictionary<Texture2D, object> _opaqueKeys = new(ReferenceEqualityComparer.Instance);
 
     private readonly List<Sprite> _sprites = new();
     private readonly List<object> _textures = new();
@@ -37,23 +40,37 @@ public sealed class SpriteQueue
     /// <summary>Runs of one texture in the last order made (the draw calls it costs).</summary>
     public int Runs { get; private set; }
 
+    /// <param name="opaque">The sprite covers what lies below it wholly (an opaque picture at full opacity): it is drawn without blending.</param>
     public void Add(Texture2D texture, Vector2 position, Rectangle source, Color color, float rotation, Vector2 origin, Vector2 scale,
-        SpriteEffects effects = SpriteEffects.None)
+        SpriteEffects effects = SpriteEffects.None, bool opaque = false)
     {
-        _sprites.Add(new Sprite(texture, position, source, color, rotation, origin, scale, effects));
-        _textures.Add(texture);
+        _sprites.Add(new Sprite(texture, position, source, color, rotation, origin, scale, effects, opaque));
+        object key = texture;
+        if (opaque && !_opaqueKeys.TryGetValue(texture, out key!)) _opaqueKeys[texture] = key = new object();
+        _textures.Add(key);
         _boxes.Add(BoxOf(position, source, rotation, origin, scale));
     }
 
-    /// <summary>Draws the sprites held into a batch already begun, in the arranged order, and lets them go.</summary>
-    public void DrawInto(SpriteBatch batch)
+    /// <summary>
+    /// Draws the sprites held, in the arranged order, and lets them go: <paramref name="begin"/> begins the
+    /// batch for blended sprites (false) or opaque ones (true), again each time the kind changes.
+    /// </summary>
+    public void DrawInto(SpriteBatch batch, Action<SpriteBatch, bool> begin)
     {
         Arrange(_textures, _boxes, _order);
+        bool? open = null;
         foreach (var i in _order)
         {
             var s = _sprites[i];
+            if (open != s.Opaque)
+            {
+                if (open is not null) batch.End();
+                begin(batch, s.Opaque);
+                open = s.Opaque;
+            }
             batch.Draw(s.Texture, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects, 0f);
         }
+        if (open is not null) batch.End();
         Clear();
     }
 

@@ -37,6 +37,18 @@ public sealed class TextDrawer : IDisposable
 
     private readonly record struct OutlineKey(string Line, float Size, bool Bold, float Scale, byte Alpha);
 
+    /// <summary>A label's lines and their widths (scaled), kept while the label is shown: a frame lays out only new labels.</summary>
+    private sealed class Layout(List<string> lines, float[] widths)
+    {
+        public List<string> Lines { get; } = lines;
+        public float[] Widths { get; } = widths;
+        public long LastUsed { get; set; }
+    }
+
+    private readonly record struct LayoutKey(string Text, int FontSize, float Room, float Scale);
+    private readonly Dictionary<LayoutKey, Layout> _layouts = new();
+    private readonly List<LayoutKey> _staleLayouts = new();
+
     /// <summary>An outline: where it lies in its picture, where that place's top left lies from the line's drawing point, and what it is drawn from.</summary>
     private sealed class Outline(RenderTarget2D picture, Rectangle source, int margin, bool ownPicture,
         DynamicSpriteFont font, string line, float scale, float outlineWidth, float boldShift, bool bold, byte alpha)
@@ -67,10 +79,12 @@ public sealed class TextDrawer : IDisposable
         _fonts.AddFont(fontFile);
     }
 
+    private static int FontSize(float size) => Math.Clamp((int)MathF.Round(size), 4, 400);
+
     /// <summary>The font at a size in pixels, rounded to whole pixels so that sizes share glyphs.</summary>
     public DynamicSpriteFont Font(float size)
     {
-        var key = Math.Clamp((int)MathF.Round(size), 4, 400);
+        var key = FontSize(size);
         if (!_bySize.TryGetValue(key, out var font))
         {
             font = _fonts.GetFont(key);
@@ -87,7 +101,7 @@ public sealed class TextDrawer : IDisposable
     public void Draw(DrawContext ctx, string text, float size, float x, float y, float w, float h, TextAlignment alignment,
         Color color, Color? outline = null, bool bold = false, bool wrap = true, float scale = 1f)
     {
-        if (string.IsNullOrEmpty(text) || color.PackedValue == 0 && outline is null) return;
+        if (string.IsNullOrEmpty(text) || color.PackedValue == 0 && outline is null || ctx.PassedOver) return;
         if (ctx.Signing)
         {
             ctx.Sign(text);
@@ -97,12 +111,13 @@ public sealed class TextDrawer : IDisposable
             ctx.Sign((ulong)alignment << 2 | (bold ? 2UL : 0) | (wrap ? 1UL : 0));
             ctx.Sign(color);
             ctx.Sign(outline is { } signed ? signed.PackedValue | 1UL << 32 : 0);
-            // Outlines not made yet get their place now and are drawn before the frame's own drawing starts
-            // (making one switches the picture drawn into, which in the middle of a frame costs a flush).
-            if (outline is null) return;
+            // The lines are laid out to know where the text reaches; outlines not made yet get their place now
+            // and are drawn before the frame's own drawing starts (making one switches the picture drawn
+            // into, which in the middle of a frame costs a flush).
         }
         var font = Font(size);
-        var lines = TextLayout.Lines(text, wrap ? w / scale : 0, s => s.Length == 0 ? 0 : font.MeasureString(s).X);
+        var layout = LayoutOf(font, FontSize(size), text, wrap ? w / scale : 0, scale);
+        var lines = layout.Lines;
         var lineHeight = font.LineHeight * scale;
         var total = lineHeight * lines.Count;
         var top = y + (h - total) / 2f;
@@ -113,7 +128,7 @@ public sealed class TextDrawer : IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var width = font.MeasureString(line).X * scale;
+            var width = layout.Widths[i];
             var left = alignment switch
             {
                 TextAlignment.Left => x,
@@ -123,6 +138,10 @@ public sealed class TextDrawer : IDisposable
             var pos = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
             if (ctx.Signing)
             {
+                // what the line can touch: its glyphs, the bold copies and the outline, with room for glyphs
+                // that reach out of their advance
+                var reach = Margin(size, scale, outlineWidth, boldShift);
+                ctx.Touches(new SpriteQueue.Box(pos.X - reach, pos.Y - reach, pos.X + width + boldShift + reach, pos.Y + lineHeight + reach));
                 if (outline is { A: > 0 } needed) OutlineFor(ctx, font, line, size, bold, scale, outlineWidth, boldShift, needed.A);
                 continue;
             }
@@ -136,7 +155,21 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>Starts a frame: outlines not drawn for a while are let go; a full outline page is emptied.</summary>
+    private Layout LayoutOf(DynamicSpriteFont font, int fontSize, string text, float room, float scale)
+    {
+        var key = new LayoutKey(text, fontSize, room, scale);
+        if (!_layouts.TryGetValue(key, out var layout))
+        {
+            var lines = TextLayout.Lines(text, room, s => s.Length == 0 ? 0 : font.MeasureString(s).X);
+            var widths = new float[lines.Count];
+            for (var i = 0; i < lines.Count; i++) widths[i] = lines[i].Length == 0 ? 0 : font.MeasureString(lines[i]).X * scale;
+            _layouts[key] = layout = new Layout(lines, widths);
+        }
+        layout.LastUsed = _frame;
+        return layout;
+    }
+
+    /// <summary>Starts a frame: outlines and layouts not used for a while are let go; a full outline page is emptied.</summary>
     public void BeginFrame()
     {
         _frame++;
@@ -153,6 +186,10 @@ public sealed class TextDrawer : IDisposable
             _pageBlank = true;
         }
         if (_frame % 60 != 0) return;
+        _staleLayouts.Clear();
+        foreach (var (key, layout) in _layouts)
+            if (_frame - layout.LastUsed > OutlineKeptFrames) _staleLayouts.Add(key);
+        foreach (var key in _staleLayouts) _layouts.Remove(key);
         _stale.Clear();
         foreach (var (key, o) in _outlines)
             if (_frame - o.LastDrawn > OutlineKeptFrames) _stale.Add(key);
@@ -177,6 +214,10 @@ public sealed class TextDrawer : IDisposable
         ctx.Sprite(outline.Picture, pos - new Vector2(outline.Margin), outline.Source, tint);
     }
 
+    /// <summary>How far a line's drawing can reach beyond its advance and line height, on every side.</summary>
+    private static int Margin(float size, float scale, float outlineWidth, float boldShift) =>
+        (int)MathF.Ceiling(outlineWidth + boldShift + size * scale * 0.2f) + 2;
+
     /// <summary>The outline of a line: the one held, else a new place for it, to be drawn by <see cref="MakeWaitingOutlines"/>.</summary>
     private Outline OutlineFor(DrawContext ctx, DynamicSpriteFont font, string line, float size, bool bold, float scale,
         float outlineWidth, float boldShift, byte alpha)
@@ -185,7 +226,7 @@ public sealed class TextDrawer : IDisposable
         if (!_outlines.TryGetValue(key, out var outline) || outline.Picture.IsDisposed)
         {
             var measured = font.MeasureString(line) * scale;
-            var margin = (int)MathF.Ceiling(outlineWidth + boldShift + size * scale * 0.2f) + 2;
+            var margin = Margin(size, scale, outlineWidth, boldShift);
             var width = Math.Clamp((int)MathF.Ceiling(measured.X) + 2 * margin, 1, 4096);
             var height = Math.Clamp((int)MathF.Ceiling(MathF.Max(measured.Y, font.LineHeight * scale)) + 2 * margin, 1, 4096);
             var place = PlaceOnPage(ctx, width, height);

@@ -62,8 +62,13 @@ public sealed class UiDrawer(TextDrawer text, WidgetSkin? skin = null)
                 default: continue;
             }
             Drawn++;
+            ctx.Mark();
         }
-        foreach (var d in _openLists) DrawOpenList(d, ctx);
+        foreach (var d in _openLists)
+        {
+            DrawOpenList(d, ctx);
+            ctx.Mark();
+        }
     }
 
     /// <summary>Where an element is drawn and how faded: a held button shrinks about its centre with everything on it.</summary>

@@ -56,6 +56,7 @@ public sealed class WorldDrawer
                 case TrailRenderer t: DrawTrail(t, view, ctx, now); break;
                 case ParticleEffect p: DrawParticles(p, view, ctx); break;
             }
+            ctx.Mark();
         }
     }
 
