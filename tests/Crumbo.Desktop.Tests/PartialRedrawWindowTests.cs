@@ -12,8 +12,9 @@ namespace Crumbo.Desktop.Tests;
 /// The window's drawing shortcuts change no pixel: it draws again only the part of the picture that changed
 /// since the frame before, and writes opaque pictures over what lies below without blending. These runs
 /// play the same frames twice, once so and once drawn plainly (--plain-drawing: every frame whole, every
-/// picture blended), and the window's pictures must be the same to the last pixel: a ball in flight and
-/// bricks falling over a still level, smoke rising in the ball shop, the endless games running.
+/// picture blended), and the window's pictures must be the same to the last pixel: a ball in flight, then
+/// bouncing back with the score counting, over a still level; smoke rising in the ball shop; the endless
+/// games running.
 /// </summary>
 [Collection("desktop program")]
 public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-window-")
@@ -46,8 +47,8 @@ public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-w
     {
         // the ball in flight, its trail and the aim's dots over a level that stands still
         { SceneNames.MainScene, "shot", 62 },
-        // bricks knocked off and falling, the score counting up
-        { SceneNames.MainScene, "shot", 140 },
+        // the ball bounced back off the tower and rolling, the score counted up
+        { SceneNames.MainScene, "shot", 200 },
         { SceneNames.BallsScene, "", 75 },
         { SceneNames.HomeScene1, "", 75 },
         { SceneNames.FlappyBallMainScene, "20 down 640 360\n21 up 640 360\n50 down 640 360\n51 up 640 360\n", 70 },
