@@ -3,8 +3,8 @@ using System.Numerics;
 using System.Text;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
-using Crumbo.Game.State;
-using Crumbo.Platform.Prefs;
+
+using static Crumbo.Desktop.Tests.LevelOneInWindow;
 
 namespace Crumbo.Desktop.Tests;
 
@@ -19,18 +19,10 @@ namespace Crumbo.Desktop.Tests;
 [Collection("desktop program")]
 public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-window-")
 {
-    private const float CameraSize = 14;
-
-    private static string F(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-
     /// <summary>Level 1's first recorded shot: the ball grabbed at rest, pulled over ten frames and let go at frame 40.</summary>
     private static string LevelShot()
     {
-        var record = LevelTable.Default.First(r => r.levelNumber == 1);
-        Assert.Equal(CameraSize, record.cameraSize);
-        var pixelsPerUnit = 1080 / (2 * CameraSize);
-        Vector2 Screen(Vector2 world) => new(960 + world.X * pixelsPerUnit, 540 - world.Y * pixelsPerUnit);
-        var anchor = new Vector2(record.x, record.y) + CatapultTemplates.AnchorOffset;
+        var anchor = BallAnchor();
         var pull = LevelSolutions.Get(1)!.Shots[0];
         var from = Screen(anchor);
         var to = Screen(anchor + new Vector2(pull.X, pull.Y));
@@ -76,9 +68,7 @@ public sealed class PartialRedrawWindowTests() : TempFolderTest("crumbo-redraw-w
     private PngPicture Shoot(string scene, string input, int frames, string name, bool plain)
     {
         var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        LevelsFileWriter.Write(Path.Combine(data, "levels.lvl"), new LevelsList(LevelTable.CreateDefaultLevels()));
-        new PreferencesStore(data).SetString(PrefKeys.ReadInst, PrefFlags.Y);
+        PrepareData(data);
         var inputFile = Path.Combine(_dir, name + "-input.txt");
         File.WriteAllText(inputFile, input);
         var picture = Path.Combine(_dir, name + ".png");

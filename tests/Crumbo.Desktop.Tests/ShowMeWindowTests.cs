@@ -3,8 +3,8 @@ using System.Numerics;
 using System.Text;
 using Crumbo.Game.Catapult;
 using Crumbo.Game.Common;
-using Crumbo.Game.State;
-using Crumbo.Platform.Prefs;
+
+using static Crumbo.Desktop.Tests.LevelOneInWindow;
 
 namespace Crumbo.Desktop.Tests;
 
@@ -16,27 +16,14 @@ namespace Crumbo.Desktop.Tests;
 [Collection("desktop program")]
 public sealed class ShowMeWindowTests() : TempFolderTest("crumbo-showme-window-")
 {
-    private const float CameraSize = 14;
-
-    private static Vector2 Screen(Vector2 world)
-    {
-        var pixelsPerUnit = 1080 / (2 * CameraSize);
-        return new Vector2(960 + world.X * pixelsPerUnit, 540 - world.Y * pixelsPerUnit);
-    }
-
-    private static string F(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-
     [WindowFact]
     public void The_offer_shows_the_solution_with_the_hand_on_the_pointer_and_the_caption()
     {
         var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        LevelsFileWriter.Write(Path.Combine(data, "levels.lvl"), new LevelsList(LevelTable.CreateDefaultLevels()));
-        new PreferencesStore(data).SetString(PrefKeys.ReadInst, PrefFlags.Y);
+        LevelOneInWindow.PrepareData(data);
 
-        var record = LevelTable.Default.First(r => r.levelNumber == 1);
-        Assert.Equal(CameraSize, record.cameraSize);
-        var anchor = new Vector2(record.x, record.y) + CatapultTemplates.AnchorOffset;
+        var record = LevelOneInWindow.Record;
+        var anchor = LevelOneInWindow.BallAnchor();
         var ball = Screen(anchor);
         var script = new StringBuilder();
         const int TryFrames = 421;
