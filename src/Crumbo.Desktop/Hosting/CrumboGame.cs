@@ -406,8 +406,9 @@ public sealed class CrumboGame : XnaGame
 
         // Only the part of the picture that changed since the last frame drawn is drawn again (the picture keeps
         // its pixels from frame to frame); a frame that changed much is drawn whole.
-        if (newTarget) _damage.Forget();
-        var plan = _options.PlainDrawing
+        // (a frame whose unseen walk failed is not known thing by thing: it is drawn whole)
+        if (newTarget || signature is null) _damage.Forget();
+        var plan = _options.PlainDrawing || signature is null
             ? FrameDamage.Plan.Whole
             : _damage.Next(clear.PackedValue, screen.Width, screen.Height, _ctx!.ThingSignatures, _ctx.ThingBoxes);
         RedrawnShare = 0;
