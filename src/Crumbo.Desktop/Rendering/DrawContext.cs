@@ -263,7 +263,7 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
             Sign(rotation);
             Sign(color);
             Sign((ulong)effects);
-            Touches(QuadBox(anchor, localTopLeft, size, rotation));
+            Touches(SpriteQueue.QuadBox(anchor, localTopLeft, size, rotation));
             return;
         }
         if (_outside) return;
@@ -275,29 +275,6 @@ public sealed class DrawContext : IDisposable, FontStashSharp.Interfaces.IFontSt
         _queue.Add(texture, anchor, src, color, rotation, origin, scale, effects, opaque);
         DrawCalls++;
         AreaDrawn += OnScreenArea(anchor, localTopLeft, size, rotation);
-    }
-
-    /// <summary>
-    /// The box a quad covers: its rectangle, placed at <paramref name="localTopLeft"/> from the anchor and turned
-    /// about it, bounded, and grown by a pixel.
-    /// </summary>
-    public static SpriteQueue.Box QuadBox(Vector2 anchor, Vector2 localTopLeft, Vector2 size, float rotation)
-    {
-        if (rotation == 0f)
-            return new SpriteQueue.Box(anchor.X + localTopLeft.X - 1, anchor.Y + localTopLeft.Y - 1,
-                anchor.X + localTopLeft.X + size.X + 1, anchor.Y + localTopLeft.Y + size.Y + 1);
-        var (sin, cos) = MathF.SinCos(rotation);
-        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        for (var corner = 0; corner < 4; corner++)
-        {
-            var x = localTopLeft.X + ((corner & 1) == 0 ? 0 : size.X);
-            var y = localTopLeft.Y + ((corner & 2) == 0 ? 0 : size.Y);
-            var rx = x * cos - y * sin;
-            var ry = x * sin + y * cos;
-            (left, right) = (MathF.Min(left, rx), MathF.Max(right, rx));
-            (top, bottom) = (MathF.Min(top, ry), MathF.Max(bottom, ry));
-        }
-        return new SpriteQueue.Box(anchor.X + left - 1, anchor.Y + top - 1, anchor.X + right + 1, anchor.Y + bottom + 1);
     }
 
     /// <summary>The part of a quad inside what is drawn (a turned quad counts whole): what is really filled.</summary>

@@ -82,32 +82,27 @@ public sealed class SpriteQueue
     }
 
     /// <summary>The box a sprite covers: its rectangle turned about its position, bounded, and grown by a pixel.</summary>
-    public static Box BoxOf(Vector2 position, Rectangle source, float rotation, Vector2 origin, Vector2 scale)
+    public static Box BoxOf(Vector2 position, Rectangle source, float rotation, Vector2 origin, Vector2 scale) =>
+        QuadBox(position, new Vector2(-origin.X * scale.X, -origin.Y * scale.Y), new Vector2(source.Width * scale.X, source.Height * scale.Y), rotation);
+
+    /// <summary>
+    /// The box a quad covers: its rectangle, placed at <paramref name="localTopLeft"/> from the anchor and turned
+    /// about it, bounded, and grown by a pixel.
+    /// </summary>
+    public static Box QuadBox(Vector2 anchor, Vector2 localTopLeft, Vector2 size, float rotation)
     {
-        var x0 = -origin.X * scale.X;
-        var y0 = -origin.Y * scale.Y;
-        var x1 = (source.Width - origin.X) * scale.X;
-        var y1 = (source.Height - origin.Y) * scale.Y;
-        float left, top, right, bottom;
-        if (rotation == 0f)
+        var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation);
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var corner = 0; corner < 4; corner++)
         {
-            (left, right) = (MathF.Min(x0, x1), MathF.Max(x0, x1));
-            (top, bottom) = (MathF.Min(y0, y1), MathF.Max(y0, y1));
+            var x = localTopLeft.X + ((corner & 1) == 0 ? 0 : size.X);
+            var y = localTopLeft.Y + ((corner & 2) == 0 ? 0 : size.Y);
+            var rx = x * cos - y * sin;
+            var ry = x * sin + y * cos;
+            (left, right) = (MathF.Min(left, rx), MathF.Max(right, rx));
+            (top, bottom) = (MathF.Min(top, ry), MathF.Max(bottom, ry));
         }
-        else
-        {
-            var (sin, cos) = MathF.SinCos(rotation);
-            left = top = float.MaxValue;
-            right = bottom = float.MinValue;
-            foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x0, y1), (x1, y1) })
-            {
-                var rx = x * cos - y * sin;
-                var ry = x * sin + y * cos;
-                (left, right) = (MathF.Min(left, rx), MathF.Max(right, rx));
-                (top, bottom) = (MathF.Min(top, ry), MathF.Max(bottom, ry));
-            }
-        }
-        return new Box(position.X + left - 1, position.Y + top - 1, position.X + right + 1, position.Y + bottom + 1);
+        return new Box(anchor.X + left - 1, anchor.Y + top - 1, anchor.X + right + 1, anchor.Y + bottom + 1);
     }
 
     /// <summary>
