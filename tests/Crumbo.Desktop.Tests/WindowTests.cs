@@ -205,15 +205,7 @@ public sealed class LetterboxWindowTests() : TempFolderTest("crumbo-letterbox-")
     [WindowFact]
     public void A_window_of_another_shape_shows_the_whole_picture_between_dark_bars()
     {
-        Directory.CreateDirectory(_dir);
-        var shot = Path.Combine(_dir, "frame.png");
-        var window = Path.Combine(_dir, "window.png");
-        var result = ProgramRunner.Run(
-            ["--scene", SceneNames.Showcase, "--frames", "12", "--windowed", "900x700", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
-            underVirtualScreen: true);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
-        var frame = PngPicture.Read(File.ReadAllBytes(shot));
-        var win = PngPicture.Read(File.ReadAllBytes(window));
+        var (frame, win) = ShootFrameAndWindow("--scene", SceneNames.Showcase, "--frames", "12", "--windowed", "900x700");
         Assert.Equal((900, 700), (win.Width, win.Height));
 
         // 900 / 1920 = 0.46875: the picture is 900×506.25, with 96.9 pixels of bar above and below
@@ -236,16 +228,8 @@ public sealed class LetterboxWindowTests() : TempFolderTest("crumbo-letterbox-")
     [WindowFact]
     public void Turning_the_screen_to_portrait_turns_the_window()
     {
-        Directory.CreateDirectory(_dir);
-        var shot = Path.Combine(_dir, "portrait.png");
-        var window = Path.Combine(_dir, "portrait-window.png");
-        var result = ProgramRunner.Run(
-            ["--scene", SceneNames.Showcase, "--portrait", "--frames", "12", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
-            underVirtualScreen: true);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
-        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        var (frame, win) = ShootFrameAndWindow("--scene", SceneNames.Showcase, "--portrait", "--frames", "12");
         Assert.Equal((1080, 1920), (frame.Width, frame.Height));
-        var win = PngPicture.Read(File.ReadAllBytes(window));
         Assert.True(win.Height > win.Width, $"the window stayed {win.Width}x{win.Height}");
         // a 9:16 window: the picture fills it, no bars
         Assert.Equal(9f / 16f, win.Width / (float)win.Height, 2);
@@ -257,16 +241,8 @@ public sealed class LetterboxWindowTests() : TempFolderTest("crumbo-letterbox-")
     [WindowFact]
     public void A_landscape_scene_turns_a_portrait_start_back_and_the_window_follows()
     {
-        Directory.CreateDirectory(_dir);
-        var shot = Path.Combine(_dir, "home.png");
-        var window = Path.Combine(_dir, "home-window.png");
-        var result = ProgramRunner.Run(
-            ["--scene", SceneNames.HomeScene1, "--portrait", "--frames", "6", "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
-            underVirtualScreen: true);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
-        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        var (frame, win) = ShootFrameAndWindow("--scene", SceneNames.HomeScene1, "--portrait", "--frames", "6");
         Assert.Equal((1920, 1080), (frame.Width, frame.Height));
-        var win = PngPicture.Read(File.ReadAllBytes(window));
         Assert.True(win.Width > win.Height, $"the window is {win.Width}x{win.Height}");
     }
 }
@@ -278,18 +254,11 @@ public sealed class MoveUpWindowTests() : TempFolderTest("crumbo-moveup-")
     public void Move_up_is_played_from_its_home_in_a_portrait_window_with_the_ball_in_the_middle()
     {
         Directory.CreateDirectory(_dir);
-        var shot = Path.Combine(_dir, "moveup.png");
-        var window = Path.Combine(_dir, "moveup-window.png");
         var input = Path.Combine(_dir, "input.txt");
         // Move Up's home (landscape): play; on the tap screen (portrait) a press starts the run
         File.WriteAllText(input, "5 click PlayMoveUpButton\n20 down 540 1000\n22 up 540 1000\n");
-        var result = ProgramRunner.Run(
-            ["--scene", SceneNames.HomeScene4, "--frames", "60", "--input", input, "--screenshot", shot, "--window-capture", window, "--data-dir", Path.Combine(_dir, "data")],
-            underVirtualScreen: true);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}:\n{result.Stderr}");
-        var frame = PngPicture.Read(File.ReadAllBytes(shot));
+        var (frame, win) = ShootFrameAndWindow("--scene", SceneNames.HomeScene4, "--frames", "60", "--input", input);
         Assert.Equal((1080, 1920), (frame.Width, frame.Height));
-        var win = PngPicture.Read(File.ReadAllBytes(window));
         Assert.True(win.Height > win.Width, $"the window stayed {win.Width}x{win.Height}");
 
         // the night sky at the top; the camera follows the ball, so the tennis ball is in the middle
